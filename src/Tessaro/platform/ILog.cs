@@ -1,0 +1,24 @@
+namespace Ovra.Utils;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+public readonly record struct LogLine(LogLevel Level, string Text);
+
+public interface ILog
+{
+    void Write(LogLevel level, string text);
+}
+
+public static class LogExtensions
+{
+    public static void Info(this ILog log, string text) => log.Write(LogLevel.Info, text);
+
+    public static void Warning(this ILog log, string text) => log.Write(LogLevel.Warning, text);
+
+    public static void Error(this ILog log, string text) => log.Write(LogLevel.Error, text);
+}

@@ -1,0 +1,27 @@
+namespace Ovra.Utils;
+
+/// <summary>The ports through which the game reaches the machine. The desktop host fills them with real devices, tests with recording ones.</summary>
+public sealed class PlatformServices
+{
+    public required IClock Clock { get; init; }
+
+    public ILog Log { get; init; } = NullLog.Instance;
+
+    public required IResources Resources { get; init; }
+
+    /// <summary>Full path of the folder where the player's files live.</summary>
+    public required string WritableFolder { get; init; }
+
+    public IPreferences Preferences { get; init; } = new MemoryPreferences();
+
+    public IRandom Random { get; init; } = new SeededRandom();
+
+    public ITouchSource Touch { get; init; } = NoTouches.Instance;
+
+    public IRenderer? Renderer { get; init; }
+
+    /// <summary>The window's drawable size in pixels; the host updates it when the window changes shape.</summary>
+    public ScreenSize Screen { get; set; } = new(540, 960);
+}
+
+public readonly record struct ScreenSize(int Width, int Height);

@@ -1,0 +1,179 @@
+using System.Numerics;
+
+namespace Ovra.Utils;
+
+/// <summary>A node of the scene: a name, a place under a parent, a local position and scale, an active flag and components.</summary>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> children = [];
+    private readonly List<Component> components = new(2);
+    private bool activeSelf = true;
+
+    internal SceneObject(Runtime runtime, string name, SceneObject? parent)
+    {
+        Runtime = runtime;
+        Name = name;
+        if (parent is not null)
+        {
+            SetParent(parent);
+        }
+    }
+
+    public Runtime Runtime { get; }
+
+    public string Name { get; set; }
+
+    public SceneObject? Parent { get; private set; }
+
+    public IReadOnlyList<SceneObject> Children => children;
+
+    public IReadOnlyList<Component> Components => components;
+
+    public Vector3 LocalPosition { get; set; }
+
+    public Vector3 LocalScale { get; set; } = Vector3.One;
+
+    /// <summary>Hit-test and drawing layer.</summary>
+    public int Layer { get; set; }
+
+    /// <summary>Kept across scene changes (application-wide managers).</summary>
+    public bool Persistent { get; set; }
+
+    public bool IsDestroyed { get; private set; }
+
+    public bool ActiveSelf => activeSelf;
+
+    public bool ActiveInHierarchy => activeSelf && (Parent?.ActiveInHierarchy ?? true);
+
+    public Vector3 WorldScale => Parent is null ? LocalScale : Parent.WorldScale * LocalScale;
+
+    public Vector3 WorldPosition
+    {
+        get => Parent is null ? LocalPosition : Parent.WorldPosition + (Parent.WorldScale * LocalPosition);
+        set => LocalPosition = Parent is null ? value : (value - Parent.WorldPosition) / Parent.WorldScale;
+    }
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value)
+        {
+            return;
+        }
+
+        var before = new List<(Component, bool)>();
+        CollectActivity(before);
+        activeSelf = value;
+        foreach (var (component, wasActive) in before)
+        {
+            Runtime.NotifyActivity(component, wasActive);
+        }
+    }
+
+    public void SetParent(SceneObject? parent)
+    {
+        Parent?.children.Remove(this);
+        Parent = parent;
+        parent?.children.Add(this);
+    }
+
+    public SceneObject CreateChild(string name) => Runtime.CreateObject(name, this);
+
+    public T AddComponent<T>()
+        where T : Component, new() => AddComponent(new T());
+
+    public T AddComponent<T>(T component)
+        where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        component.SceneObject = this;
+        components.Add(component);
+        Runtime.Register(component);
+        return component;
+    }
+
+    public T? GetComponent<T>()
+        where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T t)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    public T? GetComponentInChildren<T>()
+        where T : class
+    {
+        var own = GetComponent<T>();
+        if (own is not null)
+        {
+            return own;
+        }
+
+        foreach (var child in children)
+        {
+            var found = child.GetComponentInChildren<T>();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public SceneObject? FindChild(string name)
+    {
+        foreach (var child in children)
+        {
+            if (child.Name == name)
+            {
+                return child;
+            }
+        }
+
+        return null;
+    }
+
+    public void Destroy()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            children[i].Destroy();
+        }
+
+        foreach (var c in components)
+        {
+            Runtime.Unregister(c);
+        }
+
+        IsDestroyed = true;
+        Parent?.children.Remove(this);
+        Parent = null;
+        Runtime.Forget(this);
+    }
+
+    internal void RemoveComponent(Component component) => components.Remove(component);
+
+    private void CollectActivity(List<(Component, bool)> into)
+    {
+        foreach (var c in components)
+        {
+            into.Add((c, c.IsActiveAndEnabled));
+        }
+
+        foreach (var child in children)
+        {
+            child.CollectActivity(into);
+        }
+    }
+}

@@ -1,0 +1,10 @@
+/// <summary>A parsed MIDI file: tempo figures and each track's notes in note-off order.</summary>
+public class MidiData
+{
+    public string? songName;
+    public float beatsPerMinute;
+    public float deltaTickPerQuarterNote;
+    public int denominator;
+    public float delay;
+    public Dictionary<int, List<NoteData>> notesData = new(16);
+}

@@ -1,0 +1,7 @@
+namespace Ovra.Tessaro;
+
+public class ParsedTilesData
+{
+    public int version;
+    public List<TileData>? listTiles;
+}

@@ -1,0 +1,19 @@
+namespace Ovra.Tessaro;
+
+/// <summary>One catalogue entry.</summary>
+public class SongDataModel
+{
+    public int ID;
+    public string? name;
+    public string? author;
+    public string? songURL;
+    public string? storeID;
+    public int version;
+    public int pricePrimary;
+    public int starsToUnlock;
+    public float maxBPM;
+    public int tickPerTile;
+    public float speedModifier;
+    public List<float>? speedPerStar;
+    public SongItemType type;
+}
