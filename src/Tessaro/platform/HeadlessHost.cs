@@ -18,6 +18,7 @@ public sealed class HeadlessHost : IDisposable
         Log = new MemoryLog();
         Preferences = new MemoryPreferences();
         Touches = new ScriptedTouches();
+        LaneKeys = new ScriptedLaneKeys();
         Renderer = new RecordingRenderer();
         Resources = resources ?? FolderResources.NextToBinaries();
         Services = new PlatformServices
@@ -29,6 +30,7 @@ public sealed class HeadlessHost : IDisposable
             Preferences = Preferences,
             Random = new SeededRandom(seed),
             Touch = Touches,
+            LaneKeys = LaneKeys,
             Renderer = Renderer,
         };
         Runtime = new Runtime(Services);
@@ -41,6 +43,8 @@ public sealed class HeadlessHost : IDisposable
     public MemoryPreferences Preferences { get; }
 
     public ScriptedTouches Touches { get; }
+
+    public ScriptedLaneKeys LaneKeys { get; }
 
     public RecordingRenderer Renderer { get; }
 

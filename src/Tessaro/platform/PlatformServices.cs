@@ -18,6 +18,8 @@ public sealed class PlatformServices
 
     public ITouchSource Touch { get; init; } = NoTouches.Instance;
 
+    public ILaneKeySource? LaneKeys { get; init; }
+
     public IRenderer? Renderer { get; init; }
 
     /// <summary>The window's drawable size in pixels; the host updates it when the window changes shape.</summary>

@@ -48,6 +48,9 @@ public sealed class Runtime
     /// <summary>This frame's fingers.</summary>
     public List<TouchPoint> Touches { get; } = new(10);
 
+    /// <summary>This frame's lane key changes.</summary>
+    public List<LaneKeyEvent> LaneKeys { get; } = new(8);
+
     public IReadOnlyList<SceneObject> Roots => roots;
 
     public DrawList LastDrawList => drawList;
@@ -112,6 +115,8 @@ public sealed class Runtime
 
         Touches.Clear();
         Services.Touch.Poll(Touches);
+        LaneKeys.Clear();
+        Services.LaneKeys?.Poll(LaneKeys);
 
         StartPending();
         for (var i = 0; i < components.Count; i++)
