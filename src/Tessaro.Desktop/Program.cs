@@ -1,10 +1,46 @@
+using Microsoft.Xna.Framework.Graphics;
+using Ovra.Utils;
+
 namespace Ovra.Tessaro.Desktop;
 
 internal static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("The desktop window is being built.");
-        return args.Length == 0 ? 0 : 0;
+        var log = new ConsoleLog();
+        var options = DesktopOptions.Parse(args, out var error);
+        if (options is null || options.ShowHelp)
+        {
+            Console.Error.WriteLine(error ?? DesktopOptions.Usage);
+            if (error is not null)
+            {
+                Console.Error.WriteLine(DesktopOptions.Usage);
+            }
+
+            return error is null ? 0 : 2;
+        }
+
+        try
+        {
+            using var window = new TessaroWindow(options, log, runtime => StartSession(runtime, options, log));
+            window.Run();
+            return window.ExitCode;
+        }
+        catch (NoSuitableGraphicsDeviceException e)
+        {
+            log.Error("No window could be opened: " + e.Message);
+            return 3;
+        }
+    }
+
+    private static IPlaySession StartSession(Runtime runtime, DesktopOptions options, ILog log)
+    {
+        IPlaySession session = runtime.CreateObject("DemoField").AddComponent(new DemoField());
+        if (options.Play is not null)
+        {
+            log.Warning("Songs cannot be played yet; showing the demo field instead of " + options.Play);
+        }
+
+        return session;
     }
 }

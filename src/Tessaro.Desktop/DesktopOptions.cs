@@ -1,0 +1,153 @@
+using System.Globalization;
+
+namespace Ovra.Tessaro.Desktop;
+
+/// <summary>What the command line asked of the window.</summary>
+internal sealed class DesktopOptions
+{
+    public const string Usage =
+        "usage: Tessaro.Desktop [--play PATH.mid|STOREID] [--frames N] [--screenshot PATH.png] [--size WxH] [--keys DFJK] [--click FRAME:X,Y]...";
+
+    /// <summary>A .mid file or the store id of a built-in song; null plays the demo field.</summary>
+    public string? Play { get; private set; }
+
+    /// <summary>Quit after this many frames; 0 runs until the window is closed.</summary>
+    public int Frames { get; private set; }
+
+    public string? Screenshot { get; private set; }
+
+    public int Width { get; private set; } = 540;
+
+    public int Height { get; private set; } = 960;
+
+    /// <summary>The four lane keys from the left, as letters.</summary>
+    public string LaneKeys { get; private set; } = "DFJK";
+
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>Left clicks pushed into SDL's queue at a frame, pressed and released within it: scripted runs for the tests.</summary>
+    public List<(int Frame, int X, int Y)> Clicks { get; } = [];
+
+    /// <summary>Reads the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new DesktopOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (arg is "-h" or "--help")
+            {
+                options.ShowHelp = true;
+                continue;
+            }
+
+            if (i + 1 >= args.Count)
+            {
+                error = arg + " needs a value";
+                return null;
+            }
+
+            var value = args[++i];
+            switch (arg)
+            {
+                case "--play":
+                    options.Play = value;
+                    break;
+                case "--frames":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
+                    {
+                        error = "--frames needs a positive whole number, not '" + value + "'";
+                        return null;
+                    }
+
+                    options.Frames = frames;
+                    break;
+                case "--screenshot":
+                    options.Screenshot = value;
+                    break;
+                case "--size":
+                    if (!TryParseSize(value, out var width, out var height))
+                    {
+                        error = "--size needs WIDTHxHEIGHT between 64 and 8192, not '" + value + "'";
+                        return null;
+                    }
+
+                    options.Width = width;
+                    options.Height = height;
+                    break;
+                case "--keys":
+                    if (value.Length != 4 || !IsLetterOrDigitSet(value))
+                    {
+                        error = "--keys needs four different letters or digits, not '" + value + "'";
+                        return null;
+                    }
+
+                    options.LaneKeys = value.ToUpperInvariant();
+                    break;
+                case "--click":
+                    if (!TryParseClick(value, out var click))
+                    {
+                        error = "--click needs FRAME:X,Y, not '" + value + "'";
+                        return null;
+                    }
+
+                    options.Clicks.Add(click);
+                    break;
+                default:
+                    error = "unknown option " + arg;
+                    return null;
+            }
+        }
+
+        if (options.Screenshot is not null && options.Frames == 0)
+        {
+            // A picture of the very first frame shows nothing settled yet.
+            options.Frames = 60;
+        }
+
+        return options;
+    }
+
+    private static bool TryParseSize(string value, out int width, out int height)
+    {
+        width = height = 0;
+        var x = value.IndexOfAny(['x', 'X']);
+        return x > 0
+            && int.TryParse(value.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(value.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 64 and <= 8192 && height is >= 64 and <= 8192;
+    }
+
+    private static bool TryParseClick(string value, out (int Frame, int X, int Y) click)
+    {
+        click = default;
+        var colon = value.IndexOf(':', StringComparison.Ordinal);
+        var comma = value.IndexOf(',', StringComparison.Ordinal);
+        if (colon <= 0 || comma <= colon + 1
+            || !int.TryParse(value.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out var frame)
+            || !int.TryParse(value.AsSpan(colon + 1, comma - colon - 1), NumberStyles.None, CultureInfo.InvariantCulture, out var x)
+            || !int.TryParse(value.AsSpan(comma + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var y)
+            || frame < 1)
+        {
+            return false;
+        }
+
+        click = (frame, x, y);
+        return true;
+    }
+
+    private static bool IsLetterOrDigitSet(string value)
+    {
+        for (var i = 0; i < value.Length; i++)
+        {
+            if (!char.IsAsciiLetterOrDigit(value[i]) || value.IndexOf(char.ToUpperInvariant(value[i]), i + 1) >= 0
+                || value.IndexOf(char.ToLowerInvariant(value[i]), i + 1) >= 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}

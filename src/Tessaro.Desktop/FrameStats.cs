@@ -1,0 +1,70 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Ovra.Tessaro.Desktop;
+
+/// <summary>The cost of each frame on the host: the game's tick without drawing, the renderer's submission, and the whole frame.</summary>
+internal sealed class FrameStats
+{
+    private readonly double[] draw;
+    private readonly double[] tick;
+    private readonly double[] interval;
+    private int count;
+    private long drawStart;
+    private double drawnThisFrame;
+
+    public FrameStats(int capacity = 4096)
+    {
+        draw = new double[capacity];
+        tick = new double[capacity];
+        interval = new double[capacity];
+    }
+
+    public void BeginDraw() => drawStart = Stopwatch.GetTimestamp();
+
+    public void EndDraw() => drawnThisFrame = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
+
+    /// <summary>
+    /// Records a frame whose whole tick, drawing included, took <paramref name="tickMilliseconds"/>, and the real
+    /// time since the frame before (presenting and waiting included).
+    /// </summary>
+    public void EndFrame(double tickMilliseconds, double intervalMilliseconds)
+    {
+        var i = count++ % draw.Length;
+        interval[i] = intervalMilliseconds;
+        draw[i] = drawnThisFrame;
+        tick[i] = tickMilliseconds - drawnThisFrame;
+        drawnThisFrame = 0;
+    }
+
+    public string Summary(int items)
+    {
+        var n = Math.Min(count, draw.Length);
+        if (n == 0)
+        {
+            return "no frames drawn";
+        }
+
+        // The first frames warm the glyph atlas and shape textures; they are left out when there are enough others.
+        var skip = n > 40 ? 20 : 0;
+        var drawn = draw.AsSpan(skip, n - skip).ToArray();
+        var ticked = tick.AsSpan(skip, n - skip).ToArray();
+        var frames = interval.AsSpan(skip, n - skip).ToArray();
+        Array.Sort(drawn);
+        Array.Sort(ticked);
+        return string.Create(
+            CultureInfo.InvariantCulture,
+            $"draw per frame: mean {Mean(drawn):0.000} ms, median {drawn[drawn.Length / 2]:0.000} ms, p95 {drawn[(int)(drawn.Length * 0.95)]:0.000} ms over {drawn.Length} frames of {items} items; game tick mean {Mean(ticked):0.000} ms; frame interval mean {Mean(frames):0.000} ms");
+    }
+
+    private static double Mean(double[] values)
+    {
+        var sum = 0.0;
+        foreach (var v in values)
+        {
+            sum += v;
+        }
+
+        return sum / values.Length;
+    }
+}

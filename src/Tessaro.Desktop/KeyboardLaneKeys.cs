@@ -1,0 +1,92 @@
+using Microsoft.Xna.Framework.Input;
+using Ovra.Utils;
+
+namespace Ovra.Tessaro.Desktop;
+
+/// <summary>
+/// Lane keys from the window's key events (the polled keyboard misses short presses): four keys for the lanes,
+/// Space for the start tile. Auto-repeat is ignored, so a held key stays one press. R and Escape go to the window.
+/// </summary>
+internal sealed class KeyboardLaneKeys : ILaneKeySource
+{
+    private readonly Keys[] laneKeys;
+    private readonly List<LaneKeyEvent> pending = new(16);
+    private readonly HashSet<Keys> down = [];
+
+    public KeyboardLaneKeys(string laneLetters)
+    {
+        laneKeys = new Keys[laneLetters.Length];
+        for (var i = 0; i < laneLetters.Length; i++)
+        {
+            laneKeys[i] = ToKey(laneLetters[i]);
+        }
+    }
+
+    public bool ReplayRequested { get; set; }
+
+    public bool QuitRequested { get; set; }
+
+    public void OnKeyDown(Keys key)
+    {
+        if (!down.Add(key))
+        {
+            return;
+        }
+
+        switch (key)
+        {
+            case Keys.Space:
+                pending.Add(new LaneKeyEvent(LaneKeyEvent.StartLane, true));
+                return;
+            case Keys.R:
+                ReplayRequested = true;
+                break;
+            case Keys.Escape:
+                QuitRequested = true;
+                return;
+        }
+
+        var lane = Array.IndexOf(laneKeys, key);
+        if (lane >= 0)
+        {
+            pending.Add(new LaneKeyEvent(lane, true));
+        }
+    }
+
+    public void OnKeyUp(Keys key)
+    {
+        if (!down.Remove(key))
+        {
+            return;
+        }
+
+        var lane = key == Keys.Space ? LaneKeyEvent.StartLane : Array.IndexOf(laneKeys, key);
+        if (lane != -1 || key == Keys.Space)
+        {
+            pending.Add(new LaneKeyEvent(lane, false));
+        }
+    }
+
+    /// <summary>Lets go of every held key, for when the window loses the keyboard and will never see their key-up.</summary>
+    public void ReleaseAll()
+    {
+        foreach (var key in down)
+        {
+            var lane = key == Keys.Space ? LaneKeyEvent.StartLane : Array.IndexOf(laneKeys, key);
+            if (lane != -1 || key == Keys.Space)
+            {
+                pending.Add(new LaneKeyEvent(lane, false));
+            }
+        }
+
+        down.Clear();
+    }
+
+    public void Poll(List<LaneKeyEvent> into)
+    {
+        into.AddRange(pending);
+        pending.Clear();
+    }
+
+    private static Keys ToKey(char c) => char.IsAsciiDigit(c) ? Keys.D0 + (c - '0') : Keys.A + (char.ToUpperInvariant(c) - 'A');
+}

@@ -1,0 +1,165 @@
+using System.Runtime.InteropServices;
+
+namespace Ovra.Tessaro.Desktop;
+
+/// <summary>
+/// Sees SDL's mouse and window events as they are queued, through an event watch on the SDL library the framework
+/// already loaded. Polling the mouse once a frame loses a click pressed and released within the frame; this does not.
+/// </summary>
+internal static unsafe class SdlEvents
+{
+    private const uint WindowEvent = 0x200;
+    private const uint MouseMotion = 0x400;
+    private const uint MouseButtonDown = 0x401;
+    private const uint MouseButtonUp = 0x402;
+    private const uint TouchMouseId = uint.MaxValue;
+    private const byte LeftButton = 1;
+    private const byte WindowMinimized = 7;
+    private const byte WindowRestored = 9;
+
+    private static readonly Lock Gate = new();
+    private static readonly Queue<PointerEvent> Pending = new(32);
+    private static delegate* unmanaged<delegate* unmanaged<nint, byte*, int>, nint, void> delEventWatch;
+    private static delegate* unmanaged<byte*, int> pushEvent;
+    private static bool installed;
+
+    public static bool IsInstalled => installed;
+
+    /// <summary>Hooks the event watch; false when SDL's library cannot be reached (the polled mouse then stands in).</summary>
+    public static bool Install()
+    {
+        if (installed)
+        {
+            return true;
+        }
+
+        if (!TryLoadSdl(out var library)
+            || !NativeLibrary.TryGetExport(library, "SDL_AddEventWatch", out var add)
+            || !NativeLibrary.TryGetExport(library, "SDL_DelEventWatch", out var del))
+        {
+            return false;
+        }
+
+        if (NativeLibrary.TryGetExport(library, "SDL_PushEvent", out var push))
+        {
+            pushEvent = (delegate* unmanaged<byte*, int>)push;
+        }
+
+        delEventWatch = (delegate* unmanaged<delegate* unmanaged<nint, byte*, int>, nint, void>)del;
+        ((delegate* unmanaged<delegate* unmanaged<nint, byte*, int>, nint, void>)add)(&OnEvent, 0);
+        installed = true;
+        return true;
+    }
+
+    public static void Uninstall()
+    {
+        if (installed)
+        {
+            delEventWatch(&OnEvent, 0);
+            installed = false;
+        }
+    }
+
+    /// <summary>Moves the events seen since the last call into <paramref name="into"/>, oldest first.</summary>
+    public static void Drain(List<PointerEvent> into)
+    {
+        lock (Gate)
+        {
+            while (Pending.TryDequeue(out var e))
+            {
+                into.Add(e);
+            }
+        }
+    }
+
+    /// <summary>Queues a left click at a window point as SDL would, for the scripted runs of the tests.</summary>
+    public static void PushClick(int x, int y, bool down)
+    {
+        if (pushEvent == null)
+        {
+            return;
+        }
+
+        var e = stackalloc byte[56];
+        new Span<byte>(e, 56).Clear();
+        *(uint*)e = down ? MouseButtonDown : MouseButtonUp;
+        e[16] = LeftButton;
+        e[17] = down ? (byte)1 : (byte)0;
+        e[18] = 1;
+        *(int*)(e + 20) = x;
+        *(int*)(e + 24) = y;
+        _ = pushEvent(e);
+    }
+
+    [UnmanagedCallersOnly]
+    private static int OnEvent(nint userData, byte* e)
+    {
+        var type = *(uint*)e;
+        PointerEventKind kind;
+        switch (type)
+        {
+            case MouseMotion:
+                kind = PointerEventKind.Move;
+                break;
+            case MouseButtonDown when e[16] == LeftButton:
+                kind = PointerEventKind.Down;
+                break;
+            case MouseButtonUp when e[16] == LeftButton:
+                kind = PointerEventKind.Up;
+                break;
+            case WindowEvent when e[12] == WindowMinimized:
+                kind = PointerEventKind.Minimized;
+                break;
+            case WindowEvent when e[12] == WindowRestored:
+                kind = PointerEventKind.Restored;
+                break;
+            default:
+                return 1;
+        }
+
+        // Mouse events that SDL makes up from touches would press twice: the touch screen is read on its own.
+        if (kind is PointerEventKind.Move or PointerEventKind.Down or PointerEventKind.Up && *(uint*)(e + 12) == TouchMouseId)
+        {
+            return 1;
+        }
+
+        var x = kind is PointerEventKind.Minimized or PointerEventKind.Restored ? 0 : *(int*)(e + 20);
+        var y = kind is PointerEventKind.Minimized or PointerEventKind.Restored ? 0 : *(int*)(e + 24);
+        lock (Gate)
+        {
+            Pending.Enqueue(new PointerEvent(kind, x, y));
+        }
+
+        return 1;
+    }
+
+    private static bool TryLoadSdl(out nint library)
+    {
+        var names = OperatingSystem.IsWindows() ? ["SDL2.dll"] : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"] : new[] { "libSDL2-2.0.so.0" };
+        var arch = RuntimeInformation.ProcessArchitecture.ToString().ToLowerInvariant();
+        var os = OperatingSystem.IsWindows() ? "win" : OperatingSystem.IsMacOS() ? "osx" : "linux";
+
+        // The same file the framework opened, so the watch sits on the SDL instance that pumps the window's events.
+        foreach (var name in names)
+        {
+            foreach (var path in new[] { Path.Combine(AppContext.BaseDirectory, "runtimes", os + "-" + arch, "native", name), Path.Combine(AppContext.BaseDirectory, name) })
+            {
+                if (File.Exists(path) && NativeLibrary.TryLoad(path, out library))
+                {
+                    return true;
+                }
+            }
+        }
+
+        foreach (var name in names)
+        {
+            if (NativeLibrary.TryLoad(name, out library))
+            {
+                return true;
+            }
+        }
+
+        library = 0;
+        return false;
+    }
+}

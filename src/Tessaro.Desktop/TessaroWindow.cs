@@ -1,0 +1,264 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Ovra.Utils;
+
+namespace Ovra.Tessaro.Desktop;
+
+/// <summary>
+/// The game's window: owns the device, feeds mouse, touch and keys to the game, ticks the runtime once a frame with
+/// the frame's real time, and tells the game it goes to the background when the window closes or is minimised.
+/// </summary>
+internal sealed class TessaroWindow : Game
+{
+    /// <summary>Longer frames (a stall, a dragged window) count as this much, so the field never jumps past a tile.</summary>
+    public const float MaxFrameSeconds = 1f / 15f;
+
+    private const float ScriptedFrameSeconds = 1f / 60f;
+
+    private readonly DesktopOptions options;
+    private readonly Func<Runtime, IPlaySession> startSession;
+    private readonly GraphicsDeviceManager graphics;
+    private readonly ILog log;
+    private readonly KeyboardLaneKeys keys;
+    private readonly FrameStats stats = new();
+    private SpriteBatchRenderer? renderer;
+    private PointerTouchSource? pointer;
+    private PlatformServices? services;
+    private Runtime? runtime;
+    private IPlaySession? session;
+    private int frames;
+    private long lastFrameStart;
+    private bool resizing;
+    private bool paused;
+
+    public TessaroWindow(DesktopOptions options, ILog log, Func<Runtime, IPlaySession> startSession)
+    {
+        this.options = options;
+        this.log = log;
+        this.startSession = startSession;
+        keys = new KeyboardLaneKeys(options.LaneKeys);
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            SynchronizeWithVerticalRetrace = options.Frames == 0,
+            IsFullScreen = false,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Tessaro";
+    }
+
+    public int ExitCode { get; private set; }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        renderer = new SpriteBatchRenderer(GraphicsDevice, FolderResources.NextToBinaries(), log);
+        pointer = new PointerTouchSource(SdlEvents.Install());
+        if (!SdlEvents.IsInstalled)
+        {
+            log.Warning("SDL's event queue could not be watched; the mouse is polled once a frame");
+        }
+
+        var clock = new SystemClock();
+        var resources = FolderResources.NextToBinaries();
+        var folder = WritableFolder.Resolve();
+        Directory.CreateDirectory(folder);
+        services = new PlatformServices
+        {
+            Clock = clock,
+            Log = log,
+            Resources = resources,
+            WritableFolder = folder,
+            Preferences = new FilePreferences(folder, log, clock.UtcNow),
+            Random = new SeededRandom(),
+            Touch = pointer,
+            LaneKeys = keys,
+            Renderer = new TimedRenderer(renderer, stats),
+            Screen = new ScreenSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight),
+        };
+        runtime = new Runtime(services);
+        UpdatePointerScale();
+
+        Window.KeyDown += (_, e) => keys.OnKeyDown(e.Key);
+        Window.KeyUp += (_, e) => keys.OnKeyUp(e.Key);
+        Window.ClientSizeChanged += (_, _) => OnResize();
+        Deactivated += (_, _) => keys.ReleaseAll();
+        Exiting += (_, _) => OnClosing();
+
+        session = startSession(runtime);
+        log.Info("Window " + services.Screen.Width + "x" + services.Screen.Height + " on " + GraphicsAdapter.DefaultAdapter.Description);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (keys.QuitRequested)
+        {
+            Exit();
+        }
+
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (runtime is null || pointer is null || services is null)
+        {
+            return;
+        }
+
+        frames++;
+        PushScriptedClicks();
+        switch (pointer.Pump())
+        {
+            case 1:
+                SetPaused(true, "Window minimised: the game goes to the background");
+                break;
+            case -1:
+                SetPaused(false, "Window restored");
+                break;
+        }
+
+        if (keys.ReplayRequested)
+        {
+            keys.ReplayRequested = false;
+            if (session is { IsOver: true })
+            {
+                session.Replay();
+            }
+        }
+
+        var now = Stopwatch.GetTimestamp();
+        var elapsed = lastFrameStart == 0 ? 0 : Stopwatch.GetElapsedTime(lastFrameStart, now).TotalMilliseconds;
+        lastFrameStart = now;
+        var dt = options.Frames > 0 ? ScriptedFrameSeconds : Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0f, MaxFrameSeconds);
+        var last = options.Frames > 0 && frames >= options.Frames;
+        if (last && options.Screenshot is { } path)
+        {
+            TickInto(dt, path);
+        }
+        else
+        {
+            runtime.Tick(dt);
+            stats.EndFrame(Stopwatch.GetElapsedTime(now).TotalMilliseconds, elapsed);
+        }
+
+        base.Draw(gameTime);
+        if (last)
+        {
+            Exit();
+        }
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            renderer?.Dispose();
+        }
+
+        base.Dispose(disposing);
+    }
+
+    /// <summary>Ticks with the drawing going to an offscreen target, saves it, and shows the same frame in the window.</summary>
+    private void TickInto(float dt, string path)
+    {
+        var screen = services!.Screen;
+        using var target = new RenderTarget2D(GraphicsDevice, screen.Width, screen.Height, false, SurfaceFormat.Color, DepthFormat.None);
+        GraphicsDevice.SetRenderTarget(target);
+        runtime!.Tick(dt);
+        GraphicsDevice.SetRenderTarget(null);
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            using (var file = File.Create(path))
+            {
+                target.SaveAsPng(file, screen.Width, screen.Height);
+            }
+
+            log.Info("Screenshot of frame " + frames + " saved to " + path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error("The screenshot could not be saved to " + path + ": " + e.Message);
+            ExitCode = 1;
+        }
+
+        renderer!.Render(runtime.LastDrawList);
+    }
+
+    private void PushScriptedClicks()
+    {
+        foreach (var click in options.Clicks)
+        {
+            if (click.Frame == frames)
+            {
+                // Both halves land before the frame reads them: the shortest click there is.
+                SdlEvents.PushClick(click.X, click.Y, true);
+                SdlEvents.PushClick(click.X, click.Y, false);
+            }
+        }
+    }
+
+    private void OnResize()
+    {
+        if (resizing || services is null)
+        {
+            return;
+        }
+
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0)
+        {
+            return;
+        }
+
+        resizing = true;
+        graphics.PreferredBackBufferWidth = bounds.Width;
+        graphics.PreferredBackBufferHeight = bounds.Height;
+        graphics.ApplyChanges();
+        resizing = false;
+        var pp = GraphicsDevice.PresentationParameters;
+        services.Screen = new ScreenSize(pp.BackBufferWidth, pp.BackBufferHeight);
+        UpdatePointerScale();
+    }
+
+    private void UpdatePointerScale()
+    {
+        var bounds = Window.ClientBounds;
+        if (pointer is null || services is null || bounds.Width <= 0 || bounds.Height <= 0)
+        {
+            return;
+        }
+
+        pointer.ScaleX = services.Screen.Width / (float)bounds.Width;
+        pointer.ScaleY = services.Screen.Height / (float)bounds.Height;
+    }
+
+    private void SetPaused(bool value, string why)
+    {
+        if (paused != value && runtime is not null)
+        {
+            paused = value;
+            runtime.SetPaused(value);
+            log.Info(why);
+        }
+    }
+
+    private void OnClosing()
+    {
+        // Closing counts as going to the background: the game saves the profile there.
+        SetPaused(true, "Window closing: the game goes to the background");
+
+        SdlEvents.Uninstall();
+        log.Info("Window closed after " + frames + " frames; " + stats.Summary(runtime?.LastDrawList.Count ?? 0));
+    }
+}

@@ -1,0 +1,101 @@
+using FontStashSharp;
+using Ovra.Utils;
+
+namespace Ovra.Tessaro.Desktop;
+
+/// <summary>
+/// The game's text faces: the Latin font first, then the Japanese and Korean ones as fallbacks for the glyphs it lacks.
+/// Until the built-in fonts exist a system font stands in; with no font at all text is skipped, never a crash.
+/// </summary>
+internal sealed class TextFonts : IDisposable
+{
+    public static readonly string[] BuiltIn = ["Fonts/fontLatin", "Fonts/fontJapanese", "Fonts/fontKorean"];
+
+    private static readonly string[] SystemFallbacks =
+    [
+        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+    ];
+
+    private readonly Dictionary<int, SpriteFontBase> bySize = [];
+
+    private TextFonts(FontSystem? system) => System = system;
+
+    public FontSystem? System { get; }
+
+    public bool HasFont => System is not null;
+
+    public static TextFonts Load(IResources resources, ILog log)
+    {
+        var system = new FontSystem();
+        var faces = 0;
+        foreach (var name in BuiltIn)
+        {
+            faces += TryAdd(system, name, resources.LoadBytes(name), log) ? 1 : 0;
+        }
+
+        if (faces == 0)
+        {
+            foreach (var path in SystemFallbacks)
+            {
+                if (File.Exists(path) && TryAdd(system, path, File.ReadAllBytes(path), log))
+                {
+                    log.Warning("The built-in fonts are missing; text uses " + path);
+                    faces++;
+                    break;
+                }
+            }
+        }
+
+        if (faces == 0)
+        {
+            log.Warning("No font could be loaded; text is not drawn");
+            system.Dispose();
+            return new TextFonts(null);
+        }
+
+        return new TextFonts(system);
+    }
+
+    /// <summary>The face at a whole-pixel size, so a frame reuses the same glyph atlas.</summary>
+    public SpriteFontBase? Get(float size)
+    {
+        if (System is null)
+        {
+            return null;
+        }
+
+        var pixels = Math.Clamp((int)MathF.Round(size), 4, 400);
+        if (!bySize.TryGetValue(pixels, out var font))
+        {
+            font = System.GetFont(pixels);
+            bySize[pixels] = font;
+        }
+
+        return font;
+    }
+
+    public void Dispose() => System?.Dispose();
+
+    private static bool TryAdd(FontSystem system, string name, byte[]? bytes, ILog log)
+    {
+        if (bytes is null || bytes.Length == 0)
+        {
+            return false;
+        }
+
+        // The rasteriser reports a bad face with a plain Exception.
+        try
+        {
+            system.AddFont(bytes);
+            return true;
+        }
+        catch (Exception e)
+        {
+            log.Warning("Font " + name + " could not be read: " + e.Message);
+            return false;
+        }
+    }
+}
