@@ -98,11 +98,11 @@ internal sealed class DemoField : Component, IDrawSource, IPlaySession
         Label(frame, field.Left + (field.Width / 2f), field.Row * 0.3f, scoreTexts[Math.Min(score, scoreTexts.Length - 1)], field.Row * 0.22f, Miss);
         if (IsOver)
         {
-            Label(frame, field.Left + (field.Width / 2f), screen.Height * 0.45f, "Press R to play again", field.Row * 0.1f, Ink);
+            Banner(frame, field, screen.Height * 0.45f, "Press R to play again");
         }
         else if (!started)
         {
-            Label(frame, field.Left + (field.Width / 2f), screen.Height * 0.45f, "Click the tiles or press D F J K", field.Row * 0.08f, Ink.WithAlpha(0.7f));
+            Banner(frame, field, screen.Height * 0.45f, "Click the tiles or press D F J K");
         }
     }
 
@@ -169,6 +169,20 @@ internal sealed class DemoField : Component, IDrawSource, IPlaySession
         tile.Height = field.Row - (field.Unit * 8f);
         tile.CornerRadius = field.Unit * 18f;
         tile.Color = color;
+    }
+
+    /// <summary>A line of text on a light band across the field, readable over the tiles.</summary>
+    private static void Banner(DrawList frame, FieldFrame field, float y, string text)
+    {
+        ref var band = ref frame.Add();
+        band.Shape = DrawShape.RoundedRect;
+        band.X = field.Left + (field.Width / 2f);
+        band.Y = y;
+        band.Width = field.Width * 0.86f;
+        band.Height = field.Row * 0.22f;
+        band.CornerRadius = band.Height / 2f;
+        band.Color = new Color4(1f, 1f, 1f, 0.92f);
+        Label(frame, band.X, y, text, field.Row * 0.085f, Ink);
     }
 
     private static void Label(DrawList frame, float x, float y, string text, float size, Color4 color)

@@ -24,7 +24,13 @@ internal sealed class KeyboardLaneKeys : ILaneKeySource
 
     public bool ReplayRequested { get; set; }
 
-    public bool QuitRequested { get; set; }
+    private volatile bool quitRequested;
+
+    public bool QuitRequested
+    {
+        get => quitRequested;
+        set => quitRequested = value;
+    }
 
     public void OnKeyDown(Keys key)
     {

@@ -31,6 +31,9 @@ internal sealed class PointerTouchSource : ITouchSource
 
     public float ScaleY { get; set; } = 1f;
 
+    /// <summary>Where the game's area starts in the window, in pixels.</summary>
+    public float OffsetX { get; set; }
+
     /// <summary>
     /// Reads what happened since the last frame; called by the window before the game's tick.
     /// Returns +1 when the window was minimised, -1 when it came back, 0 otherwise.
@@ -110,7 +113,7 @@ internal sealed class PointerTouchSource : ITouchSource
         var touches = TouchPanel.GetState();
         foreach (var touch in touches)
         {
-            var position = new NumericsVector2(touch.Position.X, touch.Position.Y);
+            var position = new NumericsVector2(touch.Position.X - OffsetX, touch.Position.Y);
             switch (touch.State)
             {
                 case TouchLocationState.Pressed:
@@ -150,5 +153,5 @@ internal sealed class PointerTouchSource : ITouchSource
         }
     }
 
-    private NumericsVector2 ToPixels(int x, int y) => new(x * ScaleX, y * ScaleY);
+    private NumericsVector2 ToPixels(int x, int y) => new((x * ScaleX) - OffsetX, y * ScaleY);
 }

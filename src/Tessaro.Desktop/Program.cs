@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Graphics;
 using Ovra.Utils;
 
@@ -23,8 +24,18 @@ internal static class Program
         try
         {
             using var window = new TessaroWindow(options, log, runtime => StartSession(runtime, options, log));
+
+            // A terminal's Ctrl+C or a kill closes the window the normal way, so the game still goes to the background first.
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
             window.Run();
             return window.ExitCode;
+
+            void Close(PosixSignalContext context)
+            {
+                context.Cancel = true;
+                window.RequestClose();
+            }
         }
         catch (NoSuitableGraphicsDeviceException e)
         {

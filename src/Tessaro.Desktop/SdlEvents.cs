@@ -21,6 +21,7 @@ internal static unsafe class SdlEvents
     private static readonly Queue<PointerEvent> Pending = new(32);
     private static delegate* unmanaged<delegate* unmanaged<nint, byte*, int>, nint, void> delEventWatch;
     private static delegate* unmanaged<byte*, int> pushEvent;
+    private static delegate* unmanaged<nint, int, int, void> setMinimumSize;
     private static bool installed;
 
     public static bool IsInstalled => installed;
@@ -45,6 +46,11 @@ internal static unsafe class SdlEvents
             pushEvent = (delegate* unmanaged<byte*, int>)push;
         }
 
+        if (NativeLibrary.TryGetExport(library, "SDL_SetWindowMinimumSize", out var minimum))
+        {
+            setMinimumSize = (delegate* unmanaged<nint, int, int, void>)minimum;
+        }
+
         delEventWatch = (delegate* unmanaged<delegate* unmanaged<nint, byte*, int>, nint, void>)del;
         ((delegate* unmanaged<delegate* unmanaged<nint, byte*, int>, nint, void>)add)(&OnEvent, 0);
         installed = true;
@@ -58,6 +64,18 @@ internal static unsafe class SdlEvents
             delEventWatch(&OnEvent, 0);
             installed = false;
         }
+    }
+
+    /// <summary>Keeps the window from being dragged smaller than the game can be read at.</summary>
+    public static bool SetMinimumSize(nint window, int width, int height)
+    {
+        if (setMinimumSize == null || window == 0)
+        {
+            return false;
+        }
+
+        setMinimumSize(window, width, height);
+        return true;
     }
 
     /// <summary>Moves the events seen since the last call into <paramref name="into"/>, oldest first.</summary>

@@ -29,14 +29,28 @@ internal sealed class SpriteBatchRenderer : IRenderer, IDisposable
         fonts = TextFonts.Load(resources, log);
     }
 
+    private static readonly Color MarginColor = new(0.07f, 0.07f, 0.09f);
+    private static readonly RasterizerState Clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+
+    /// <summary>Where the game's screen sits in the window; the game draws in its own pixels from that corner.</summary>
+    public GameArea Area { get; set; } = new(0, 540, 960);
+
     /// <summary>Items drawn in the last frame.</summary>
     public int LastItemCount { get; private set; }
 
     public void Render(DrawList frame)
     {
         ArgumentNullException.ThrowIfNull(frame);
-        device.Clear(ToColor(frame.Background));
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        var area = Area;
+        var background = ToColor(frame.Background);
+        device.Clear(area.Left == 0 ? background : MarginColor);
+        device.ScissorRectangle = new Rectangle(area.Left, 0, area.Width, area.Height);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Clipped, null, Matrix.CreateTranslation(area.Left, 0f, 0f));
+        if (area.Left > 0)
+        {
+            batch.Draw(shapes.Pixel, Vector2.Zero, null, background, 0f, Vector2.Zero, new Vector2(area.Width, area.Height), SpriteEffects.None, 0f);
+        }
+
         var items = frame.Items;
         for (var i = 0; i < items.Length; i++)
         {

@@ -78,20 +78,23 @@ internal sealed class TessaroWindow : Game
             Touch = pointer,
             LaneKeys = keys,
             Renderer = new TimedRenderer(renderer, stats),
-            Screen = new ScreenSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight),
         };
         runtime = new Runtime(services);
-        UpdatePointerScale();
+        UpdateArea();
 
         Window.KeyDown += (_, e) => keys.OnKeyDown(e.Key);
         Window.KeyUp += (_, e) => keys.OnKeyUp(e.Key);
         Window.ClientSizeChanged += (_, _) => OnResize();
         Deactivated += (_, _) => keys.ReleaseAll();
         Exiting += (_, _) => OnClosing();
+        SetMinimumSize(180, 320);
 
         session = startSession(runtime);
         log.Info("Window " + services.Screen.Width + "x" + services.Screen.Height + " on " + GraphicsAdapter.DefaultAdapter.Description);
     }
+
+    /// <summary>Asks the window to close at its next frame; safe from any thread (a terminal's Ctrl+C, a kill).</summary>
+    public void RequestClose() => keys.QuitRequested = true;
 
     protected override void Update(GameTime gameTime)
     {
@@ -166,7 +169,8 @@ internal sealed class TessaroWindow : Game
     /// <summary>Ticks with the drawing going to an offscreen target, saves it, and shows the same frame in the window.</summary>
     private void TickInto(float dt, string path)
     {
-        var screen = services!.Screen;
+        var pp = GraphicsDevice.PresentationParameters;
+        var screen = new ScreenSize(pp.BackBufferWidth, pp.BackBufferHeight);
         using var target = new RenderTarget2D(GraphicsDevice, screen.Width, screen.Height, false, SurfaceFormat.Color, DepthFormat.None);
         GraphicsDevice.SetRenderTarget(target);
         runtime!.Tick(dt);
@@ -208,6 +212,14 @@ internal sealed class TessaroWindow : Game
         }
     }
 
+    private void SetMinimumSize(int width, int height)
+    {
+        if (!SdlEvents.SetMinimumSize(Window.Handle, width, height))
+        {
+            log.Warning("The window's minimum size could not be set");
+        }
+    }
+
     private void OnResize()
     {
         if (resizing || services is null)
@@ -226,21 +238,25 @@ internal sealed class TessaroWindow : Game
         graphics.PreferredBackBufferHeight = bounds.Height;
         graphics.ApplyChanges();
         resizing = false;
-        var pp = GraphicsDevice.PresentationParameters;
-        services.Screen = new ScreenSize(pp.BackBufferWidth, pp.BackBufferHeight);
-        UpdatePointerScale();
+        UpdateArea();
     }
 
-    private void UpdatePointerScale()
+    /// <summary>Gives the game its part of the window, and the pointer the way from window points to the game's pixels.</summary>
+    private void UpdateArea()
     {
-        var bounds = Window.ClientBounds;
-        if (pointer is null || services is null || bounds.Width <= 0 || bounds.Height <= 0)
+        if (pointer is null || services is null || renderer is null)
         {
             return;
         }
 
-        pointer.ScaleX = services.Screen.Width / (float)bounds.Width;
-        pointer.ScaleY = services.Screen.Height / (float)bounds.Height;
+        var pp = GraphicsDevice.PresentationParameters;
+        var area = GameArea.For(pp.BackBufferWidth, pp.BackBufferHeight);
+        renderer.Area = area;
+        services.Screen = new ScreenSize(area.Width, area.Height);
+        var bounds = Window.ClientBounds;
+        pointer.ScaleX = bounds.Width > 0 ? pp.BackBufferWidth / (float)bounds.Width : 1f;
+        pointer.ScaleY = bounds.Height > 0 ? pp.BackBufferHeight / (float)bounds.Height : 1f;
+        pointer.OffsetX = area.Left;
     }
 
     private void SetPaused(bool value, string why)
