@@ -10,8 +10,12 @@ internal sealed class FrameStats
     private readonly double[] tick;
     private readonly double[] interval;
     private int count;
+    private long allocatedAtWarm = -1;
+    private int framesAtWarm;
     private long drawStart;
     private double drawnThisFrame;
+
+    private const int WarmFrames = 20;
 
     public FrameStats(int capacity = 4096)
     {
@@ -30,6 +34,12 @@ internal sealed class FrameStats
     /// </summary>
     public void EndFrame(double tickMilliseconds, double intervalMilliseconds)
     {
+        if (count == WarmFrames)
+        {
+            allocatedAtWarm = GC.GetAllocatedBytesForCurrentThread();
+            framesAtWarm = count;
+        }
+
         var i = count++ % draw.Length;
         interval[i] = intervalMilliseconds;
         draw[i] = drawnThisFrame;
@@ -46,7 +56,8 @@ internal sealed class FrameStats
         }
 
         // The first frames warm the glyph atlas and shape textures; they are left out when there are enough others.
-        var skip = n > 40 ? 20 : 0;
+        var skip = n > 2 * WarmFrames ? WarmFrames : 0;
+        var allocated = allocatedAtWarm < 0 || count == framesAtWarm ? 0.0 : (GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarm) / (double)(count - framesAtWarm);
         var drawn = draw.AsSpan(skip, n - skip).ToArray();
         var ticked = tick.AsSpan(skip, n - skip).ToArray();
         var frames = interval.AsSpan(skip, n - skip).ToArray();
@@ -54,7 +65,7 @@ internal sealed class FrameStats
         Array.Sort(ticked);
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"draw per frame: mean {Mean(drawn):0.000} ms, median {drawn[drawn.Length / 2]:0.000} ms, p95 {drawn[(int)(drawn.Length * 0.95)]:0.000} ms over {drawn.Length} frames of {items} items; game tick mean {Mean(ticked):0.000} ms; frame interval mean {Mean(frames):0.000} ms");
+            $"draw per frame: mean {Mean(drawn):0.000} ms, median {drawn[drawn.Length / 2]:0.000} ms, p95 {drawn[(int)(drawn.Length * 0.95)]:0.000} ms over {drawn.Length} frames of {items} items; game tick mean {Mean(ticked):0.000} ms; frame interval mean {Mean(frames):0.000} ms; {allocated:0} bytes allocated per frame");
     }
 
     private static double Mean(double[] values)

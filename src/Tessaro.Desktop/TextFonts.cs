@@ -86,6 +86,12 @@ internal sealed class TextFonts : IDisposable
             return false;
         }
 
+        if (FontFile.Problem(bytes) is { } problem)
+        {
+            log.Warning("Font " + name + " could not be read: " + problem);
+            return false;
+        }
+
         // The rasteriser reports a bad face with a plain Exception.
         try
         {
