@@ -21,6 +21,7 @@ public sealed class HeadlessHost : IDisposable
         LaneKeys = new ScriptedLaneKeys();
         Renderer = new RecordingRenderer();
         Resources = resources ?? FolderResources.NextToBinaries();
+        Audio = new RecordingAudio(Clock, Resources);
         Services = new PlatformServices
         {
             Clock = Clock,
@@ -32,6 +33,8 @@ public sealed class HeadlessHost : IDisposable
             Touch = Touches,
             LaneKeys = LaneKeys,
             Renderer = Renderer,
+            SamplePlayer = Audio,
+            AudioEngine = Audio,
         };
         Runtime = new Runtime(Services);
     }
@@ -49,6 +52,9 @@ public sealed class HeadlessHost : IDisposable
     public RecordingRenderer Renderer { get; }
 
     public IResources Resources { get; }
+
+    /// <summary>The null sound output: what started when.</summary>
+    public RecordingAudio Audio { get; }
 
     public PlatformServices Services { get; }
 

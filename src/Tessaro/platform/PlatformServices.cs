@@ -3,6 +3,10 @@ namespace Ovra.Utils;
 /// <summary>The ports through which the game reaches the machine. The desktop host fills them with real devices, tests with recording ones.</summary>
 public sealed class PlatformServices
 {
+    private RecordingAudio? nullAudio;
+    private ISamplePlayer? samplePlayer;
+    private IAudioEngine? audioEngine;
+
     public required IClock Clock { get; init; }
 
     public ILog Log { get; init; } = NullLog.Instance;
@@ -22,8 +26,24 @@ public sealed class PlatformServices
 
     public IRenderer? Renderer { get; init; }
 
+    /// <summary>The low-latency sample player; the null output when the host has no sound device.</summary>
+    public ISamplePlayer SamplePlayer
+    {
+        get => samplePlayer ??= NullAudio;
+        init => samplePlayer = value;
+    }
+
+    /// <summary>The engine's own clips and voices; the null output when the host has no sound device.</summary>
+    public IAudioEngine AudioEngine
+    {
+        get => audioEngine ??= NullAudio;
+        init => audioEngine = value;
+    }
+
     /// <summary>The window's drawable size in pixels; the host updates it when the window changes shape.</summary>
     public ScreenSize Screen { get; set; } = new(540, 960);
+
+    private RecordingAudio NullAudio => nullAudio ??= new RecordingAudio(Clock, Resources);
 }
 
 public readonly record struct ScreenSize(int Width, int Height);

@@ -1,0 +1,94 @@
+using System.Runtime.InteropServices;
+using Ovra.Utils;
+
+namespace Ovra.Tessaro.Audio;
+
+/// <summary>The sound ports of the desktop host, ready for <see cref="PlatformServices"/>.</summary>
+public sealed record DesktopAudioPorts(ISamplePlayer SamplePlayer, IAudioEngine AudioEngine, string Description) : IDisposable
+{
+    /// <summary>True when nothing sounds: no device could be opened and the null output records instead.</summary>
+    public bool IsSilent => SamplePlayer is RecordingAudio;
+
+    public void Dispose() => (SamplePlayer as IDisposable)?.Dispose();
+}
+
+/// <summary>
+/// Builds the desktop's sound output. Call it before anything else touches audio (before the MonoGame game object
+/// exists): OpenAL Soft reads its configuration once, at its first use. Never throws: without a device, or
+/// without OpenAL, the game gets the null output and carries on.
+/// </summary>
+public static class DesktopAudio
+{
+    // Two mixing periods of 240 frames at 48 kHz: 5 ms per period, 10 ms of audio buffered ahead of the speaker.
+    private const string LowLatencyConfig = "[general]\nfrequency = 48000\nperiod_size = 240\nperiods = 2\n";
+
+    public static DesktopAudioPorts Create(ILog log, IResources resources, IClock clock, string? deviceName = null)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        var fallback = new RecordingAudio(clock, resources);
+        ConfigureOpenAlSoft(log);
+        var engine = new MonoGameAudioEngine(resources, log, fallback);
+        var native = OpenAlSamplePlayer.TryOpen(resources, log, deviceName, out var failure);
+        if (native is null)
+        {
+            log.Warning("Audio: " + failure + "; sounds are recorded, not played");
+            return new DesktopAudioPorts(fallback, engine, "null output (" + failure + ")");
+        }
+
+        var description = FormattableString.Invariant($"OpenAL Soft, {native.OutputFrequency} Hz, period {native.ReportedPeriodMilliseconds:0.0} ms");
+        log.Info("Audio: " + description);
+        return new DesktopAudioPorts(native, engine, description);
+    }
+
+    /// <summary>Points OpenAL Soft at a short-period configuration unless the user gave one of their own.</summary>
+    private static void ConfigureOpenAlSoft(ILog log)
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSOFT_CONF")))
+        {
+            return;
+        }
+
+        try
+        {
+            var folder = Path.Combine(Path.GetTempPath(), "tessaro-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Directory.CreateDirectory(folder);
+            var path = Path.Combine(folder, "alsoft.conf");
+            File.WriteAllText(path, LowLatencyConfig);
+            Environment.SetEnvironmentVariable("ALSOFT_CONF", path);
+
+            // OpenAL reads the C library's environment, which .NET's setter does not reach on Unix.
+            if (!OperatingSystem.IsWindows())
+            {
+                NativeEnvironment.Set("ALSOFT_CONF", path);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
+        {
+            log.Warning("Audio: cannot write the OpenAL configuration: " + e.Message);
+        }
+    }
+
+    private static class NativeEnvironment
+    {
+        public static unsafe void Set(string name, string value)
+        {
+            var library = OperatingSystem.IsMacOS() ? "libSystem.dylib" : "libc.so.6";
+            if (!NativeLibrary.TryLoad(library, out var handle) || !NativeLibrary.TryGetExport(handle, "setenv", out var setenv))
+            {
+                return;
+            }
+
+            var n = Marshal.StringToCoTaskMemUTF8(name);
+            var v = Marshal.StringToCoTaskMemUTF8(value);
+            try
+            {
+                ((delegate* unmanaged<IntPtr, IntPtr, int, int>)setenv)(n, v, 1);
+            }
+            finally
+            {
+                Marshal.FreeCoTaskMem(n);
+                Marshal.FreeCoTaskMem(v);
+            }
+        }
+    }
+}

@@ -1,0 +1,330 @@
+using System.Diagnostics;
+using Ovra.Utils;
+
+namespace Ovra.Tessaro.Audio;
+
+/// <summary>
+/// The native sample path on the desktop: OpenAL Soft on a device of its own, opened with a short mixing period;
+/// one static buffer per sample and a fixed pool of sources. Decoding runs on worker threads; finished samples are
+/// handed to OpenAL on the frame thread. Every call makes our context current for the calling thread only.
+/// </summary>
+internal sealed class OpenAlSamplePlayer : ISamplePlayer, IDisposable
+{
+    public const int Frequency = 48000;
+
+    /// <summary>Mixing updates per second asked of the device: 240 frames, 5 ms, at 48 kHz.</summary>
+    public const int Refresh = 200;
+
+    private readonly IntPtr device;
+    private readonly IntPtr context;
+    private readonly IResources resources;
+    private readonly ILog log;
+    private readonly List<Entry> samples = new(100);
+    private uint[] sources = [];
+    private StreamPool? pool;
+    private bool disposed;
+
+    private OpenAlSamplePlayer(IntPtr device, IntPtr context, IResources resources, ILog log)
+    {
+        this.device = device;
+        this.context = context;
+        this.resources = resources;
+        this.log = log;
+        var values = new int[1];
+        OpenAl.alcGetIntegerv(device, OpenAl.ALC_FREQUENCY, 1, values);
+        OutputFrequency = values[0];
+        OpenAl.alcGetIntegerv(device, OpenAl.ALC_REFRESH, 1, values);
+        OutputRefresh = values[0];
+    }
+
+    /// <summary>The device's mixing rate, as it reports it.</summary>
+    public int OutputFrequency { get; }
+
+    /// <summary>Mixing updates per second, as the device reports it; the period is its inverse.</summary>
+    public int OutputRefresh { get; }
+
+    public double ReportedPeriodMilliseconds => OutputRefresh > 0 ? 1000.0 / OutputRefresh : double.NaN;
+
+    public int PendingLoads
+    {
+        get
+        {
+            var pending = 0;
+            for (var i = 0; i < samples.Count; i++)
+            {
+                pending += Settle(samples[i]) ? 0 : 1;
+            }
+
+            return pending;
+        }
+    }
+
+    /// <summary>Opens the named device (null: the default one); null when there is none or OpenAL cannot be loaded.</summary>
+    public static OpenAlSamplePlayer? TryOpen(IResources resources, ILog log, string? deviceName, out string failure)
+    {
+        try
+        {
+            var device = OpenAl.alcOpenDevice(deviceName);
+            if (device == IntPtr.Zero)
+            {
+                failure = deviceName is null ? "no sound device" : $"no sound device named '{deviceName}'";
+                return null;
+            }
+
+            var context = OpenAl.alcCreateContext(device, [OpenAl.ALC_FREQUENCY, Frequency, OpenAl.ALC_REFRESH, Refresh, 0]);
+            if (context == IntPtr.Zero || !OpenAl.alcSetThreadContext(context))
+            {
+                OpenAl.alcCloseDevice(device);
+                failure = "the sound device refused a context";
+                return null;
+            }
+
+            OpenAl.alcSetThreadContext(IntPtr.Zero);
+            failure = "";
+            return new OpenAlSamplePlayer(device, context, resources, log);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            failure = "OpenAL is not available: " + e.Message;
+            return null;
+        }
+    }
+
+    public int Load(string packagedPath)
+    {
+        var bytes = resources.LoadBytes(packagedPath);
+        if (bytes is null)
+        {
+            return -1;
+        }
+
+        samples.Add(new Entry(packagedPath, Task.Run(() => SampleDecoder.Decode(packagedPath, bytes))));
+        return samples.Count;
+    }
+
+    public void MakePool(int maxStreams)
+    {
+        using var _ = Use();
+        DeleteSources();
+        sources = new uint[maxStreams];
+        OpenAl.alGenSources(maxStreams, sources);
+        foreach (var s in sources)
+        {
+            // Head-relative at the listener: no distance attenuation, no panning unless asked for.
+            OpenAl.alSourcei(s, OpenAl.AL_SOURCE_RELATIVE, 1);
+            OpenAl.alSource3f(s, OpenAl.AL_POSITION, 0f, 0f, 0f);
+        }
+
+        pool = new StreamPool(maxStreams);
+    }
+
+    public void ReleasePool()
+    {
+        using var _ = Use();
+        DeleteSources();
+        pool = null;
+        var buffers = new List<uint>(samples.Count);
+        foreach (var e in samples)
+        {
+            if (e.Buffer != 0)
+            {
+                buffers.Add(e.Buffer);
+            }
+        }
+
+        if (buffers.Count > 0)
+        {
+            OpenAl.alDeleteBuffers(buffers.Count, [.. buffers]);
+        }
+
+        samples.Clear();
+    }
+
+    public int Play(int soundId, float leftVolume, float rightVolume, int priority, int loop, float rate)
+    {
+        if (pool is null || soundId < 1 || soundId > samples.Count)
+        {
+            return 0;
+        }
+
+        var entry = samples[soundId - 1];
+        if (!Settle(entry) || entry.Buffer == 0)
+        {
+            return 0;
+        }
+
+        using var _ = Use();
+        Span<bool> busy = stackalloc bool[sources.Length];
+        for (var i = 0; i < sources.Length; i++)
+        {
+            OpenAl.alGetSourcei(sources[i], OpenAl.AL_SOURCE_STATE, out var state);
+            busy[i] = state == OpenAl.AL_PLAYING;
+        }
+
+        var slot = pool.Choose(busy, priority);
+        if (slot < 0)
+        {
+            return 0;
+        }
+
+        var source = sources[slot];
+        OpenAl.alSourceStop(source);
+        OpenAl.alSourcei(source, OpenAl.AL_BUFFER, (int)entry.Buffer);
+        var gain = MathF.Max(leftVolume, rightVolume);
+        OpenAl.alSourcef(source, OpenAl.AL_GAIN, gain);
+        OpenAl.alSource3f(source, OpenAl.AL_POSITION, gain > 0f ? (rightVolume - leftVolume) / gain : 0f, 0f, 0f);
+        OpenAl.alSourcef(source, OpenAl.AL_PITCH, Math.Clamp(rate, 0.5f, 2f));
+
+        // OpenAL repeats forever or not at all; a counted repeat plays once.
+        OpenAl.alSourcei(source, OpenAl.AL_LOOPING, loop < 0 ? 1 : 0);
+        OpenAl.alSourcePlay(source);
+        return pool.Assign(slot, priority);
+    }
+
+    public void Stop(int streamId)
+    {
+        var slot = pool?.SlotOf(streamId) ?? -1;
+        if (slot >= 0)
+        {
+            using var _ = Use();
+            OpenAl.alSourceStop(sources[slot]);
+        }
+    }
+
+    /// <summary>
+    /// Watches the device clock for a while from the calling thread and returns the median step it moves by: the
+    /// period at which the device really mixes. NaN when the device has no clock.
+    /// </summary>
+    public double MeasurePeriodMilliseconds(TimeSpan window)
+    {
+        if (!OpenAl.alcIsExtensionPresent(device, "ALC_SOFT_device_clock"))
+        {
+            return double.NaN;
+        }
+
+        var steps = new List<long>(512);
+        var clock = new long[1];
+        OpenAl.alcGetInteger64vSOFT(device, OpenAl.ALC_DEVICE_CLOCK_SOFT, 1, clock);
+        var last = clock[0];
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < window)
+        {
+            OpenAl.alcGetInteger64vSOFT(device, OpenAl.ALC_DEVICE_CLOCK_SOFT, 1, clock);
+            if (clock[0] != last)
+            {
+                steps.Add(clock[0] - last);
+                last = clock[0];
+            }
+
+            Thread.Yield();
+        }
+
+        if (steps.Count == 0)
+        {
+            return double.NaN;
+        }
+
+        steps.Sort();
+        return steps[steps.Count / 2] / 1e6;
+    }
+
+    /// <summary>What the device reports as its output latency (buffered audio ahead of the speaker), in milliseconds.</summary>
+    public double ReportedLatencyMilliseconds()
+    {
+        if (!OpenAl.alcIsExtensionPresent(device, "ALC_SOFT_device_clock"))
+        {
+            return double.NaN;
+        }
+
+        var latency = new long[1];
+        OpenAl.alcGetInteger64vSOFT(device, OpenAl.ALC_DEVICE_LATENCY_SOFT, 1, latency);
+        return latency[0] / 1e6;
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        ReleasePool();
+        OpenAl.alcSetThreadContext(IntPtr.Zero);
+        OpenAl.alcDestroyContext(context);
+        OpenAl.alcCloseDevice(device);
+    }
+
+    // True once the entry is ready to play (or has failed for good); uploads a finished decode.
+    private bool Settle(Entry entry)
+    {
+        if (entry.Decode is null)
+        {
+            return true;
+        }
+
+        if (!entry.Decode.IsCompleted)
+        {
+            return false;
+        }
+
+        var decode = entry.Decode;
+        entry.Decode = null;
+        if (!decode.IsCompletedSuccessfully)
+        {
+            log.Warning("Sample " + entry.Name + " cannot be decoded: " + decode.Exception?.GetBaseException().Message);
+            return true;
+        }
+
+        var pcm = decode.GetAwaiter().GetResult();
+        using var _ = Use();
+        OpenAl.alGenBuffers(1, out var buffer);
+        OpenAl.alBufferData(buffer, pcm.Channels == 2 ? OpenAl.AL_FORMAT_STEREO16 : OpenAl.AL_FORMAT_MONO16, pcm.Data, pcm.Data.Length * sizeof(short), pcm.SampleRate);
+        if (OpenAl.alGetError() != OpenAl.AL_NONE)
+        {
+            log.Warning("Sample " + entry.Name + " was refused by the sound device");
+            OpenAl.alDeleteBuffers(1, [buffer]);
+            return true;
+        }
+
+        entry.Buffer = buffer;
+        return true;
+    }
+
+    private void DeleteSources()
+    {
+        if (sources.Length == 0)
+        {
+            return;
+        }
+
+        foreach (var s in sources)
+        {
+            OpenAl.alSourceStop(s);
+            OpenAl.alSourcei(s, OpenAl.AL_BUFFER, 0);
+        }
+
+        OpenAl.alDeleteSources(sources.Length, sources);
+        sources = [];
+    }
+
+    private ContextScope Use()
+    {
+        OpenAl.alcSetThreadContext(context);
+        return default;
+    }
+
+    private readonly struct ContextScope : IDisposable
+    {
+        public void Dispose() => OpenAl.alcSetThreadContext(IntPtr.Zero);
+    }
+
+    private sealed class Entry(string name, Task<PcmSample> decode)
+    {
+        public string Name { get; } = name;
+
+        public Task<PcmSample>? Decode { get; set; } = decode;
+
+        public uint Buffer { get; set; }
+    }
+}

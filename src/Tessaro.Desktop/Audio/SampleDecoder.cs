@@ -1,0 +1,110 @@
+using System.Buffers;
+using System.Buffers.Binary;
+using NVorbis;
+using Ovra.Utils;
+
+namespace Ovra.Tessaro.Audio;
+
+/// <summary>
+/// Ogg Vorbis (or 16-bit PCM WAV) bytes to a <see cref="PcmSample"/>. Thread-safe: the sample players decode on
+/// worker threads. Compiled into the desktop host, the tools and the benchmarks from this one file.
+/// </summary>
+internal static class SampleDecoder
+{
+    public static PcmSample Decode(string name, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        return bytes.AsSpan().StartsWith("RIFF"u8) ? DecodeWav(name, bytes) : DecodeVorbis(name, bytes);
+    }
+
+    private static PcmSample DecodeVorbis(string name, byte[] bytes)
+    {
+        using var stream = new MemoryStream(bytes, writable: false);
+        using var reader = new VorbisReader(stream, false);
+        var channels = reader.Channels;
+        if (channels is < 1 or > 2)
+        {
+            throw new InvalidDataException($"{name}: {channels} channels (1 or 2 expected)");
+        }
+
+        // TotalSamples comes from the last page's granule position; it is exact for a well-formed file, and the
+        // read below grows the buffer if it is not.
+        var expected = (int)Math.Clamp(reader.TotalSamples * channels, 0, int.MaxValue / 2);
+        var output = new short[Math.Max(expected, 4096)];
+        var buffer = ArrayPool<float>.Shared.Rent(4096 * channels);
+        var written = 0;
+        try
+        {
+            int read;
+            while ((read = reader.ReadSamples(buffer, 0, 4096 * channels)) > 0)
+            {
+                if (written + read > output.Length)
+                {
+                    Array.Resize(ref output, Math.Max(output.Length * 2, written + read));
+                }
+
+                for (var i = 0; i < read; i++)
+                {
+                    var s = buffer[i] * 32767f;
+                    output[written + i] = (short)Math.Clamp(MathF.Round(s), -32768f, 32767f);
+                }
+
+                written += read;
+            }
+        }
+        finally
+        {
+            ArrayPool<float>.Shared.Return(buffer);
+        }
+
+        if (written != output.Length)
+        {
+            Array.Resize(ref output, written);
+        }
+
+        return new PcmSample(name, output, channels, reader.SampleRate);
+    }
+
+    private static PcmSample DecodeWav(string name, byte[] bytes)
+    {
+        var span = bytes.AsSpan();
+        int channels = 0, rate = 0, bits = 0;
+        var at = 12;
+        while (at + 8 <= span.Length)
+        {
+            var id = span.Slice(at, 4);
+            var size = BinaryPrimitives.ReadInt32LittleEndian(span[(at + 4)..]);
+            var body = at + 8;
+            if (size < 0 || body + size > span.Length)
+            {
+                size = span.Length - body;
+            }
+
+            if (id.SequenceEqual("fmt "u8) && size >= 16)
+            {
+                var format = BinaryPrimitives.ReadInt16LittleEndian(span[body..]);
+                channels = BinaryPrimitives.ReadInt16LittleEndian(span[(body + 2)..]);
+                rate = BinaryPrimitives.ReadInt32LittleEndian(span[(body + 4)..]);
+                bits = BinaryPrimitives.ReadInt16LittleEndian(span[(body + 14)..]);
+                if (format != 1 || bits != 16 || channels is < 1 or > 2)
+                {
+                    throw new InvalidDataException($"{name}: only 16-bit PCM WAV in 1 or 2 channels is read");
+                }
+            }
+            else if (id.SequenceEqual("data"u8) && channels > 0)
+            {
+                var frames = new short[size / 2];
+                for (var i = 0; i < frames.Length; i++)
+                {
+                    frames[i] = BinaryPrimitives.ReadInt16LittleEndian(span[(body + (i * 2))..]);
+                }
+
+                return new PcmSample(name, frames, channels, rate);
+            }
+
+            at = body + size + (size & 1);
+        }
+
+        throw new InvalidDataException($"{name}: no fmt and data chunks");
+    }
+}

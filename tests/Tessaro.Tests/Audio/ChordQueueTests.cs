@@ -1,0 +1,73 @@
+using Xunit;
+
+namespace Tessaro.Tests.Audio;
+
+public class ChordQueueTests
+{
+    private static MidiData Song(params (float Time, int Key)[] notes)
+    {
+        var song = new MidiData();
+        song.notesData[0] = notes.Select(n => new NoteData { timeAppear = n.Time, nodeID = n.Key, volume = 1f }).ToList();
+        song.notesData[1] = [new NoteData { timeAppear = 0f, nodeID = 100 }];
+        return song;
+    }
+
+    [Fact]
+    public void ChordsAreTrackZeroGroupedByEqualStartInTimeOrderAndTheSongLoops()
+    {
+        using var host = new PianoHost().Ready();
+        // Note-off order, as the parser leaves it: later notes can come first.
+        host.Piano.UseParsedSong(Song((0.5f, 64), (0f, 60), (0f, 67), (0.5f, 62), (1f, 72)));
+
+        Assert.Equal([[60, 67], [64, 62], [72]], host.Piano.queueNoteData.ToArray());
+        for (var i = 0; i < 4; i++)
+        {
+            host.Piano.PlayNextNote();
+        }
+
+        Assert.Equal([60, 67, 64, 62, 72, 60, 67], host.Audio.Starts.Select(s => s.Key));
+        Assert.All(host.Audio.Starts, s => Assert.Equal(0.8f, s.Volume, 5));
+    }
+
+    [Fact]
+    public void MuteStopAndUnloadedSamplesGateTheChordsAndPlayResumesThem()
+    {
+        using (var notLoaded = new PianoHost())
+        {
+            notLoaded.Piano.UseParsedSong(Song((0f, 60)));
+            notLoaded.Piano.PlayNextNote();
+            Assert.Empty(notLoaded.Audio.Starts);
+        }
+
+        using var host = new PianoHost().Ready();
+        host.Piano.UseParsedSong(Song((0f, 60), (1f, 62)));
+
+        host.Manager.MuteSFX = true;
+        host.Piano.PlayNextNote();
+        host.Manager.MuteSFX = false;
+        host.Piano.Stop();
+        host.Piano.PlayNextNote();
+        host.Piano.Pause();
+        host.Piano.PlayNextNote();
+        Assert.Empty(host.Audio.Starts);
+
+        host.Piano.Play();
+        host.Piano.PlayNextNote();
+        Assert.Equal([60], host.Audio.Starts.Select(s => s.Key));
+        Assert.True(host.Piano.ShouldPlay);
+    }
+
+    [Fact]
+    public void ASongWithoutTrackZeroLeavesTheQueueEmpty()
+    {
+        using var host = new PianoHost().Ready();
+        var song = new MidiData();
+        song.notesData[1] = [new NoteData { nodeID = 60 }];
+        host.Piano.UseParsedSong(song);
+        host.Piano.PlayNextNote();
+
+        Assert.Empty(host.Piano.queueNoteData);
+        Assert.Null(host.Piano.notesData);
+        Assert.Empty(host.Audio.Starts);
+    }
+}

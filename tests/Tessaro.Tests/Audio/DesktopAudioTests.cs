@@ -1,0 +1,102 @@
+using Ovra.Tessaro;
+using Ovra.Tessaro.Audio;
+using Ovra.Utils;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Tessaro.Tests.Audio;
+
+/// <summary>
+/// The desktop's sound output. CI has no sound card: with ALSOFT_DRIVERS=null in the environment OpenAL opens a
+/// paced null device, without it no device opens at all; both must leave the game running.
+/// </summary>
+public class DesktopAudioTests(ITestOutputHelper output)
+{
+    private static MemoryResources Piano(params int[] keys)
+    {
+        var resources = new MemoryResources();
+        foreach (var key in keys)
+        {
+            var wav = WavFile.ToBytes(Tones.Sine(440 * Math.Pow(2, (key - 69) / 12.0), 0.5, 48000, decayPerSecond: 3), 1, 48000);
+            resources.Add("Piano/" + key + ".ogg", wav);
+            resources.Add("Piano/" + key, wav);
+        }
+
+        return resources;
+    }
+
+    [Fact]
+    public void WithoutADeviceTheGameGetsTheNullOutputAndRunsOn()
+    {
+        var log = new MemoryLog();
+        var clock = new ManualClock();
+        using var ports = DesktopAudio.Create(log, Piano(60), clock, deviceName: "no such device");
+
+        Assert.True(ports.IsSilent);
+        Assert.Contains(log.Lines, e => e.Text.Contains("no sound device", StringComparison.Ordinal));
+
+        var services = new PlatformServices
+        {
+            Clock = clock,
+            Resources = Piano(60),
+            WritableFolder = Path.GetTempPath(),
+            SamplePlayer = ports.SamplePlayer,
+            AudioEngine = ports.AudioEngine,
+        };
+        var runtime = new Runtime(services);
+        MidiPlayer.Instance.Initialize();
+        for (var i = 0; i < 10; i++)
+        {
+            clock.Advance(0.016);
+            runtime.Tick(0.016f);
+        }
+
+        MidiPlayer.Instance.PlayPianoNote(60, -1f);
+        var start = Assert.Single(((RecordingAudio)ports.SamplePlayer).Starts);
+        Assert.Equal(60, start.Key);
+    }
+
+    [Fact]
+    public void EngineVoicesPlayOrFallSilentButNeverThrow()
+    {
+        var log = new MemoryLog();
+        using var ports = DesktopAudio.Create(log, Piano(60), new ManualClock());
+        var clip = ports.AudioEngine.LoadClip("Piano/60");
+        Assert.NotNull(clip);
+        Assert.True(clip.Length > 0);
+        Assert.Null(ports.AudioEngine.LoadClip("Piano/61"));
+
+        using var voice = ports.AudioEngine.CreateVoice();
+        voice.Clip = clip;
+        voice.Volume = 0.5f;
+        voice.Play();
+        voice.Stop();
+        Assert.False(voice.IsPlaying);
+    }
+
+    [Fact]
+    public void TheDevicePathDecodesOnWorkersPlaysFromItsPoolAndMixesInShortPeriods()
+    {
+        var log = new MemoryLog();
+        using var ports = DesktopAudio.Create(log, Piano(60, 62, 64), new ManualClock());
+        output.WriteLine(ports.Description);
+        if (ports.SamplePlayer is not OpenAlSamplePlayer device)
+        {
+            // No device on this machine (ALSOFT_DRIVERS unset); the test above covers the fallback.
+            return;
+        }
+
+        device.MakePool(2);
+        int[] ids = [device.Load("Piano/60.ogg"), device.Load("Piano/62.ogg"), device.Load("Piano/64.ogg"), device.Load("Piano/65.ogg")];
+        Assert.Equal(-1, ids[3]);
+        Assert.True(SpinWait.SpinUntil(() => device.PendingLoads == 0, TimeSpan.FromSeconds(10)));
+        Assert.All(ids[..3], id => Assert.NotEqual(0, device.Play(id, 0.5f, 0.5f, 1, 0, 1f)));
+        Assert.Equal(0, device.Play(99, 1f, 1f, 1, 0, 1f));
+
+        var measured = device.MeasurePeriodMilliseconds(TimeSpan.FromMilliseconds(300));
+        output.WriteLine(FormattableString.Invariant($"period reported {device.ReportedPeriodMilliseconds:0.00} ms, device clock steps {measured:0.00} ms, latency {device.ReportedLatencyMilliseconds():0.00} ms"));
+        Assert.InRange(device.ReportedPeriodMilliseconds, 1, 10);
+        Assert.InRange(measured, 1, 10);
+        device.ReleasePool();
+    }
+}
