@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Graphics;
+using Ovra.Tessaro.Audio;
 using Ovra.Utils;
 
 namespace Ovra.Tessaro.Desktop;
@@ -21,9 +22,14 @@ internal static class Program
             return error is null ? 0 : 2;
         }
 
+        var clock = new SystemClock();
+        var resources = FolderResources.NextToBinaries();
+
+        // Sound comes first: OpenAL reads its settings once, before the window's own audio setup touches it.
+        using var audio = DesktopAudio.Create(log, resources, clock);
         try
         {
-            using var window = new TessaroWindow(options, log, runtime => StartSession(runtime, options, log));
+            using var window = new TessaroWindow(options, log, clock, resources, audio, runtime => StartSession(runtime, options, log));
 
             // A terminal's Ctrl+C or a kill closes the window the normal way, so the game still goes to the background first.
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Ovra.Tessaro.Audio;
 using Ovra.Utils;
 
 namespace Ovra.Tessaro.Desktop;
@@ -20,6 +21,9 @@ internal sealed class TessaroWindow : Game
     private readonly Func<Runtime, IPlaySession> startSession;
     private readonly GraphicsDeviceManager graphics;
     private readonly ILog log;
+    private readonly IClock clock;
+    private readonly IResources resources;
+    private readonly DesktopAudioPorts audio;
     private readonly KeyboardLaneKeys keys;
     private readonly FrameStats stats = new();
     private SpriteBatchRenderer? renderer;
@@ -32,10 +36,13 @@ internal sealed class TessaroWindow : Game
     private bool resizing;
     private bool paused;
 
-    public TessaroWindow(DesktopOptions options, ILog log, Func<Runtime, IPlaySession> startSession)
+    public TessaroWindow(DesktopOptions options, ILog log, IClock clock, IResources resources, DesktopAudioPorts audio, Func<Runtime, IPlaySession> startSession)
     {
         this.options = options;
         this.log = log;
+        this.clock = clock;
+        this.resources = resources;
+        this.audio = audio;
         this.startSession = startSession;
         keys = new KeyboardLaneKeys(options.LaneKeys);
         graphics = new GraphicsDeviceManager(this)
@@ -56,15 +63,13 @@ internal sealed class TessaroWindow : Game
     protected override void Initialize()
     {
         base.Initialize();
-        renderer = new SpriteBatchRenderer(GraphicsDevice, FolderResources.NextToBinaries(), log);
+        renderer = new SpriteBatchRenderer(GraphicsDevice, resources, log);
         pointer = new PointerTouchSource(SdlEvents.Install());
         if (!SdlEvents.IsInstalled)
         {
             log.Warning("SDL's event queue could not be watched; the mouse is polled once a frame");
         }
 
-        var clock = new SystemClock();
-        var resources = FolderResources.NextToBinaries();
         var folder = WritableFolder.Resolve();
         Directory.CreateDirectory(folder);
         services = new PlatformServices
@@ -78,6 +83,8 @@ internal sealed class TessaroWindow : Game
             Touch = pointer,
             LaneKeys = keys,
             Renderer = new TimedRenderer(renderer, stats),
+            SamplePlayer = audio.SamplePlayer,
+            AudioEngine = audio.AudioEngine,
         };
         runtime = new Runtime(services);
         UpdateArea();
