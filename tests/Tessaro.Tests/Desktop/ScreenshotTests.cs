@@ -11,7 +11,7 @@ public sealed class ScreenshotTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    [Theory]
+    [WindowTheory]
     [InlineData(540, 960)] // the default portrait window
     [InlineData(960, 540)] // landscape: a 9:16 column with margins beside it
     [InlineData(400, 1000)] // taller than 9:16: more rows, lanes across the whole width
@@ -34,7 +34,7 @@ public sealed class ScreenshotTests : IDisposable
         }
     }
 
-    [Fact]
+    [WindowFact]
     public async Task ClickPressedAndReleasedWithinOneFrameStartsTheRun()
     {
         // The start tile of the demo field is the second lane of the bottom row.
@@ -50,7 +50,7 @@ public sealed class ScreenshotTests : IDisposable
         static bool IsStartBlue((byte R, byte G, byte B) c) => c.B > 180 && c.R < 90;
     }
 
-    [Fact]
+    [WindowFact]
     public async Task ClosingTheWindowPutsTheGameInTheBackground()
     {
         var run = await DesktopProcess.RunAsync("--frames", "5");
