@@ -8,12 +8,15 @@ namespace Ovra.Tessaro;
 /// record rows, endless label, song info, listen-mode stop, flying diamonds), and wires them to the controller.
 /// Draw order: backdrop, field, HUD.
 /// </summary>
-public static class RunScene
+public sealed partial class RunScene
 {
     /// <summary>Width of the HUD's own units; the HUD camera fits it to the screen's width.</summary>
     public const float HudWidth = 1080f;
 
-    public static TessaroGamePlay Build(Runtime runtime, IGameplayServices? services = null, IPianoOutput? piano = null)
+    /// <summary>Builds the run's objects and its controller, without a song yet.</summary>
+    public static RunScene Build(Runtime runtime, IGameplayServices? services = null, IPianoOutput? piano = null) => new(BuildObjects(runtime, services, piano));
+
+    private static TessaroGamePlay BuildObjects(Runtime runtime, IGameplayServices? services, IPianoOutput? piano)
     {
         var root = runtime.CreateObject("MainGame");
         var hudCamera = root.CreateChild("hudCamera").AddComponent<Camera2D>();
