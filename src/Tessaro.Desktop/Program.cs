@@ -24,12 +24,18 @@ internal static class Program
 
         var clock = new SystemClock();
         var resources = FolderResources.NextToBinaries();
+        SongSource? song = null;
+        if (options.Play is { } play && (song = SongSource.Load(play, resources, out var songError)) is null)
+        {
+            Console.Error.WriteLine(songError);
+            return 2;
+        }
 
         // Sound comes first: OpenAL reads its settings once, before the window's own audio setup touches it.
         using var audio = DesktopAudio.Create(log, resources, clock);
         try
         {
-            using var window = new TessaroWindow(options, log, clock, resources, audio, runtime => StartSession(runtime, options, log));
+            using var window = new TessaroWindow(options, log, clock, resources, audio, runtime => StartSession(runtime, song));
 
             // A terminal's Ctrl+C or a kill closes the window the normal way, so the game still goes to the background first.
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
@@ -50,14 +56,6 @@ internal static class Program
         }
     }
 
-    private static IPlaySession StartSession(Runtime runtime, DesktopOptions options, ILog log)
-    {
-        IPlaySession session = runtime.CreateObject("DemoField").AddComponent(new DemoField());
-        if (options.Play is not null)
-        {
-            log.Warning("Songs cannot be played yet; showing the demo field instead of " + options.Play);
-        }
-
-        return session;
-    }
+    private static IPlaySession StartSession(Runtime runtime, SongSource? song) =>
+        song is null ? runtime.CreateObject("DemoField").AddComponent(new DemoField()) : new SongSession(runtime, song);
 }
