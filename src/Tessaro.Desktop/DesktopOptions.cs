@@ -1,4 +1,5 @@
 using System.Globalization;
+using Microsoft.Xna.Framework.Input;
 
 namespace Ovra.Tessaro.Desktop;
 
@@ -6,7 +7,7 @@ namespace Ovra.Tessaro.Desktop;
 internal sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Tessaro.Desktop [--play PATH.mid|STOREID] [--frames N] [--screenshot PATH.png] [--size WxH] [--keys DFJK] [--click FRAME:X,Y]...";
+        "usage: Tessaro.Desktop [--play PATH.mid|STOREID] [--frames N] [--screenshot PATH.png] [--size WxH] [--keys DFJK] [--click FRAME:X,Y]... [--key FRAME:KEY]...";
 
     /// <summary>A .mid file or the store id of a built-in song; null plays the demo field.</summary>
     public string? Play { get; private set; }
@@ -27,6 +28,9 @@ internal sealed class DesktopOptions
 
     /// <summary>Left clicks pushed into SDL's queue at a frame, pressed and released within it: scripted runs for the tests.</summary>
     public List<(int Frame, int X, int Y)> Clicks { get; } = [];
+
+    /// <summary>Keys pressed at a frame and released at the next (a letter, Space, R...): scripted runs for the tests.</summary>
+    public List<(int Frame, Keys Key)> KeyPresses { get; } = [];
 
     /// <summary>Reads the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -94,6 +98,15 @@ internal sealed class DesktopOptions
 
                     options.Clicks.Add(click);
                     break;
+                case "--key":
+                    if (!TryParseKey(value, out var press))
+                    {
+                        error = "--key needs FRAME:KEY with a key name such as D, Space or R, not '" + value + "'";
+                        return null;
+                    }
+
+                    options.KeyPresses.Add(press);
+                    break;
                 default:
                     error = "unknown option " + arg;
                     return null;
@@ -134,6 +147,22 @@ internal sealed class DesktopOptions
         }
 
         click = (frame, x, y);
+        return true;
+    }
+
+    private static bool TryParseKey(string value, out (int Frame, Keys Key) press)
+    {
+        press = default;
+        var colon = value.IndexOf(':', StringComparison.Ordinal);
+        if (colon <= 0
+            || !int.TryParse(value.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1
+            || !Enum.TryParse<Keys>(value.AsSpan(colon + 1), ignoreCase: true, out var key)
+            || !char.IsAsciiLetter(value[colon + 1]) || !Enum.IsDefined(key))
+        {
+            return false;
+        }
+
+        press = (frame, key);
         return true;
     }
 

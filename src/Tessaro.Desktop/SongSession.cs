@@ -22,5 +22,9 @@ internal sealed class SongSession : IPlaySession
 
     public bool IsOver => scene.IsOver;
 
-    public void Replay() => scene.Restart();
+    public void Replay()
+    {
+        scene.Restart();
+        Runtime.Current?.Log.Info("Run restarted");
+    }
 }

@@ -121,7 +121,7 @@ internal sealed class TessaroWindow : Game
         }
 
         frames++;
-        PushScriptedClicks();
+        PushScriptedInput();
         switch (pointer.Pump())
         {
             case 1:
@@ -206,8 +206,20 @@ internal sealed class TessaroWindow : Game
         renderer!.Render(runtime.LastDrawList);
     }
 
-    private void PushScriptedClicks()
+    private void PushScriptedInput()
     {
+        foreach (var (frame, key) in options.KeyPresses)
+        {
+            if (frame == frames)
+            {
+                keys.OnKeyDown(key);
+            }
+            else if (frame + 1 == frames)
+            {
+                keys.OnKeyUp(key);
+            }
+        }
+
         foreach (var click in options.Clicks)
         {
             if (click.Frame == frames)

@@ -71,7 +71,10 @@ internal static class DesktopProcess
         }
 
         /// <summary>The share of pixels in a column band whose brightness lies in a range.</summary>
-        public double Share(int left, int right, Func<int, bool> brightness)
+        public double Share(int left, int right, Func<int, bool> brightness) => ShareOf(left, right, c => brightness((c.R + c.G + c.B) / 3));
+
+        /// <summary>The share of pixels in a column band whose colour passes a test.</summary>
+        public double ShareOf(int left, int right, Func<(byte R, byte G, byte B), bool> colour)
         {
             var hits = 0;
             var all = 0;
@@ -79,9 +82,8 @@ internal static class DesktopProcess
             {
                 for (var x = left; x < right; x += 2)
                 {
-                    var (r, g, b) = At(x, y);
                     all++;
-                    hits += brightness((r + g + b) / 3) ? 1 : 0;
+                    hits += colour(At(x, y)) ? 1 : 0;
                 }
             }
 

@@ -1,0 +1,75 @@
+using Tessaro.Tests.SongData;
+using Xunit;
+
+namespace Tessaro.Tests.Desktop;
+
+/// <summary>--play: one song on the run scene in the window, started by the start key and replayed with R after a game over.</summary>
+public sealed class PlaySongTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "tessaro-play-" + Guid.NewGuid().ToString("N"));
+
+    public PlaySongTests() => Directory.CreateDirectory(folder);
+
+    private static string Song => Path.Combine(AppContext.BaseDirectory, "Fixtures", "midi", "two-track.mid");
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [WindowTheory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    [InlineData(400, 1000)]
+    public async Task TheSongsFieldWaitsWithItsStartTileOnEveryWindowShape(int width, int height)
+    {
+        var path = Path.Combine(folder, "song.png");
+        var run = await DesktopProcess.RunAsync("--play", Song, "--frames", "40", "--size", width + "x" + height, "--screenshot", path);
+
+        Assert.True(run.ExitCode == 0, run.Log);
+        var picture = DesktopProcess.Load(path);
+        var fieldWidth = (int)Math.Min(width, height * 0.5625f);
+        var left = (width - fieldWidth) / 2;
+        Assert.InRange(picture.Share(left + 4, left + fieldWidth - 4, v => v > 225), 0.35, 0.95); // light lanes
+        Assert.InRange(picture.Share(left + 4, left + fieldWidth - 4, v => v < 45), 0.05, 0.6); // dark tiles
+        Assert.True(picture.ShareOf(left + 4, left + fieldWidth - 4, c => c.G > 90 && c.B > 100 && c.R < 60) > 0.01, "the start tile is shown");
+        if (left > 8)
+        {
+            Assert.True(picture.Share(0, left - 4, v => v < 80) > 0.99, "the margins beside the field are dark");
+        }
+    }
+
+    [WindowFact]
+    public async Task TheStartKeyStartsTheRunAndRPlaysAgainAfterTheGameOver()
+    {
+        // Nobody plays: a started run ends when its first tile leaves the screen; one never started waits.
+        var idle = await DesktopProcess.RunAsync("--play", Song, "--frames", "450");
+        var started = await DesktopProcess.RunAsync("--play", Song, "--key", "40:Space", "--key", "430:R", "--frames", "450");
+
+        Assert.True(idle.ExitCode == 0 && started.ExitCode == 0, idle.Log + started.Log);
+        Assert.DoesNotContain("Run over", idle.Log, StringComparison.Ordinal);
+        var over = started.Log.IndexOf("[info] Run over: score 0; R plays again", StringComparison.Ordinal);
+        Assert.True(over >= 0, started.Log);
+        Assert.True(started.Log.IndexOf("[info] Run restarted", StringComparison.Ordinal) > over, started.Log);
+    }
+
+    public static TheoryData<string, string> UnplayableSongs => new()
+    {
+        { "missing.mid", "cannot read" },
+        { "no-such-store-id", "no built-in song with the store id 'no-such-store-id'" },
+        { "random.mid", "is not a readable MIDI file" },
+        { "chartless.mid", "has no notes in its chart track (track 1)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnplayableSongs))]
+    public async Task AnUnplayableSongExitsWithOneLineBeforeAnyWindow(string name, string reason)
+    {
+        File.WriteAllBytes(Path.Combine(folder, "random.mid"), [0x4D, 0x54, 0x68, 0x64, 0x00, 0x00, 0x00, 0x06, 0x42]);
+        File.WriteAllBytes(Path.Combine(folder, "chartless.mid"), new MidiFileBuilder().Track(t => t.On(0, 60).Off(96, 60)).Build());
+        var play = name.EndsWith(".mid", StringComparison.Ordinal) ? Path.Combine(folder, name) : name;
+
+        var run = await DesktopProcess.RunAsync("--play", play);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(reason, run.Log, StringComparison.Ordinal);
+        Assert.DoesNotContain("[info] Window", run.Log, StringComparison.Ordinal);
+    }
+}
