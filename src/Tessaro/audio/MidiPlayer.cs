@@ -167,6 +167,22 @@ public sealed class MidiPlayer : MonoSingleton<MidiPlayer>
         AudioManager.Instance.PlaySounds(idBuffer, -1f);
     }
 
+    /// <summary>Loads the background song from MIDI bytes; an unreadable file leaves an empty chord queue.</summary>
+    public void LoadSong(byte[]? midiData)
+    {
+        var song = new MidiData();
+        if (midiData is not null && !MidiParser.TryParseNotesData(midiData, out song))
+        {
+            Runtime.Log.Warning("MidiPlayer: the background song is not a readable MIDI file");
+            song = new MidiData();
+        }
+
+        UseParsedSong(song);
+    }
+
+    /// <summary>Loads the background song from a file, by default relative to the writable folder.</summary>
+    public void LoadSong(string filePath, bool isAbsoluteFilePath) => LoadSong(FileUtilities.LoadFile(filePath, isAbsoluteFilePath));
+
     /// <summary>Takes a parsed background song: its track 0 becomes the chord queue, one chord per distinct start time.</summary>
     internal void UseParsedSong(MidiData song)
     {

@@ -1,3 +1,5 @@
+using Ovra.Utils;
+using Tessaro.Tests.SongData;
 using Xunit;
 
 namespace Tessaro.Tests.Audio;
@@ -69,5 +71,27 @@ public class ChordQueueTests
         Assert.Empty(host.Piano.queueNoteData);
         Assert.Null(host.Piano.notesData);
         Assert.Empty(host.Audio.Starts);
+    }
+
+    [Fact]
+    public void LoadSongReadsTrackZeroFromBytesAndAnUnreadableFileLeavesTheQueueEmpty()
+    {
+        using var host = new PianoHost().Ready();
+        var midi = new MidiFileBuilder()
+            .Track(t => t.On(0, 60).On(0, 64).Off(96, 60).Off(96, 64).On(96, 67).Off(192, 67))
+            .Track(t => t.On(0, 40).Off(96, 40))
+            .Build();
+
+        host.Piano.LoadSong(midi);
+        Assert.Equal([[60, 64], [67]], host.Piano.queueNoteData.ToArray());
+        Assert.Equal(2, host.Piano.data.notesData.Count);
+
+        host.Piano.LoadSong([0x4D, 0x54, 0x68, 0x64, 0, 0]);
+        Assert.Empty(host.Piano.queueNoteData);
+        Assert.Null(host.Piano.notesData);
+        Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("background song", StringComparison.Ordinal));
+
+        host.Piano.LoadSong((byte[]?)null);
+        Assert.Empty(host.Piano.queueNoteData);
     }
 }

@@ -25,6 +25,7 @@ internal sealed class PianoHost : IDisposable
         Services = new PlatformServices
         {
             Clock = Clock,
+            Log = Log,
             Resources = resources ?? Resources,
             WritableFolder = Path.GetTempPath(),
             Preferences = Preferences,
@@ -35,6 +36,8 @@ internal sealed class PianoHost : IDisposable
     }
 
     public MemoryResources Resources { get; }
+
+    public MemoryLog Log { get; } = new();
 
     public ManualClock Clock { get; }
 
