@@ -245,8 +245,9 @@ public partial class InGameUIController
             return true;
         }
 
+        // A finger cannot reach a row above the screen, so neither does a key.
         var note = GetLastNoteCanTouch();
-        if (note is null || lane < 0 || lane >= TessaroGamePlay.TILE_COLUMN)
+        if (note is null || lane < 0 || lane >= TessaroGamePlay.TILE_COLUMN || note.SceneObject.LocalPosition.Y >= GetTopPosition().Y)
         {
             screen = default;
             return false;

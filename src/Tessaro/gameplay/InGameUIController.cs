@@ -232,6 +232,9 @@ public partial class InGameUIController : MonoSingleton<InGameUIController>
     /// <summary>The bottom edge of the screen in field units.</summary>
     public Vector3 GetBottomPosition() => lineRoot.InverseTransformPoint(bottomRightLocation.WorldPosition);
 
+    /// <summary>The top edge of the screen in field units.</summary>
+    public Vector3 GetTopPosition() => lineRoot.InverseTransformPoint(noteCamera.SceneObject.WorldPosition + new Vector3(0f, noteCamera.ViewHeight, 0f));
+
     /// <summary>A touch's screen position in field units.</summary>
     public Vector3 GetRootPositionHit(TouchCover touch)
     {

@@ -15,6 +15,12 @@ internal sealed class RecordingPiano(Func<double> now) : IPianoOutput
     public void PlayPianoNote(int noteID, float volume) => Calls.Add($"{now():0.00} key {noteID} vol {volume:0.##}");
 }
 
+public enum InputKind
+{
+    Touch,
+    Keys,
+}
+
 /// <summary>A run of one song on a headless host, with a player who taps, holds and presses lane keys by script.</summary>
 internal sealed class RunDriver : IDisposable
 {
@@ -83,4 +89,92 @@ internal sealed class RunDriver : IDisposable
     /// <summary>Steps until the lowest playable note's bottom is within a row of the screen's bottom edge.</summary>
     public bool WaitUntilLowestNear(float above = 200f, double maxSeconds = 10) =>
         Host.RunUntil(() => Lowest is { } n && n.SceneObject.LocalPosition.Y - Field.GetBottomPosition().Y < above, maxSeconds);
+
+    public string StateLine => $"state {Scene.State}, score {Score}, records {Counter.GetQuantity(Counter.KeyStar)}, ended {Ended}";
+
+    /// <summary>Starts the run the way the input kind does: a tap on the start tile, or the start key.</summary>
+    public void Start(InputKind kind)
+    {
+        WaitStartable();
+        if (kind == InputKind.Touch)
+        {
+            TapStart();
+            return;
+        }
+
+        Host.LaneKeys.Down(LaneKeyEvent.StartLane);
+        Host.Step();
+        Host.LaneKeys.Up(LaneKeyEvent.StartLane);
+        Host.Step();
+    }
+
+    /// <summary>Puts a finger (or a lane key) down in a lane, in the row of the lowest playable note.</summary>
+    public void Press(InputKind kind, int lane)
+    {
+        if (kind == InputKind.Keys)
+        {
+            Host.LaneKeys.Down(lane);
+        }
+        else
+        {
+            var n = Lowest!;
+            var p = n.SceneObject.LocalPosition;
+            Host.Touches.Press(Finger + lane, Screen((lane * 272f) + 136f, p.Y + MathF.Min(240f, n.height / 2f)));
+        }
+
+        Host.Step();
+    }
+
+    public void Release(InputKind kind, int lane)
+    {
+        if (kind == InputKind.Keys)
+        {
+            Host.LaneKeys.Up(lane);
+        }
+        else
+        {
+            Host.Touches.Release(Finger + lane, default);
+        }
+
+        Host.Step();
+    }
+
+    /// <summary>
+    /// Plays the next notes as they come near the bottom: one line per note with its tile, lane and the counters
+    /// after it. Long notes are held until complete, or let go after <paramref name="holdFrames"/> frames.
+    /// </summary>
+    public List<string> Play(InputKind kind, int notes, int holdFrames = int.MaxValue)
+    {
+        var lines = new List<string>();
+        for (var i = 0; i < notes; i++)
+        {
+            if (!WaitUntilLowestNear())
+            {
+                lines.Add("no note came");
+                break;
+            }
+
+            var note = Lowest!;
+            var lane = note.indexColumn;
+            Press(kind, lane);
+            if (note is NoteMulti multi)
+            {
+                var held = 0;
+                Host.RunUntil(() => multi.IsMoveCompleted() || ++held >= holdFrames, 10);
+            }
+
+            Release(kind, lane);
+            lines.Add($"tile {note.tileIndex} {note.data!.type}/{note.data.subType} lane {lane}: {(note.GetFinish() ? "hit" : "not hit")}, {StateLine}");
+        }
+
+        return lines;
+    }
+
+    /// <summary>A press in the row of the lowest playable note, one lane to its right.</summary>
+    public void PressWrong(InputKind kind)
+    {
+        var lane = (Lowest!.indexColumn + 1) % 4;
+        Press(kind, lane);
+        Release(kind, lane);
+    }
 }
