@@ -7,10 +7,13 @@ namespace Ovra.Tessaro.Desktop;
 internal sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Tessaro.Desktop [--play PATH.mid|STOREID] [--frames N] [--screenshot PATH.png] [--size WxH] [--keys DFJK] [--click FRAME:X,Y]... [--key FRAME:KEY]...";
+        "usage: Tessaro.Desktop [--play PATH.mid|STOREID [--listen]] [--frames N] [--screenshot PATH.png] [--size WxH] [--keys DFJK] [--click FRAME:X,Y]... [--key FRAME:KEY]...";
 
     /// <summary>A .mid file or the store id of a built-in song; null plays the demo field.</summary>
     public string? Play { get; private set; }
+
+    /// <summary>The song plays itself: every tile is pressed as it reaches the bottom.</summary>
+    public bool Listen { get; private set; }
 
     /// <summary>Quit after this many frames; 0 runs until the window is closed.</summary>
     public int Frames { get; private set; }
@@ -43,6 +46,12 @@ internal sealed class DesktopOptions
             if (arg is "-h" or "--help")
             {
                 options.ShowHelp = true;
+                continue;
+            }
+
+            if (arg == "--listen")
+            {
+                options.Listen = true;
                 continue;
             }
 
@@ -111,6 +120,12 @@ internal sealed class DesktopOptions
                     error = "unknown option " + arg;
                     return null;
             }
+        }
+
+        if (options.Listen && options.Play is null)
+        {
+            error = "--listen needs a song to --play";
+            return null;
         }
 
         if (options.Screenshot is not null && options.Frames == 0)

@@ -35,7 +35,7 @@ internal static class Program
         using var audio = DesktopAudio.Create(log, resources, clock);
         try
         {
-            using var window = new TessaroWindow(options, log, clock, resources, audio, runtime => StartSession(runtime, song));
+            using var window = new TessaroWindow(options, log, clock, resources, audio, runtime => StartSession(runtime, song, options.Listen));
 
             // A terminal's Ctrl+C or a kill closes the window the normal way, so the game still goes to the background first.
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
@@ -56,6 +56,6 @@ internal static class Program
         }
     }
 
-    private static IPlaySession StartSession(Runtime runtime, SongSource? song) =>
-        song is null ? runtime.CreateObject("DemoField").AddComponent(new DemoField()) : new SongSession(runtime, song);
+    private static IPlaySession StartSession(Runtime runtime, SongSource? song, bool listen) =>
+        song is null ? runtime.CreateObject("DemoField").AddComponent(new DemoField()) : new SongSession(runtime, song, listen);
 }

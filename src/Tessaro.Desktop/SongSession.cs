@@ -1,3 +1,4 @@
+using System.Collections;
 using Ovra.Utils;
 
 namespace Ovra.Tessaro.Desktop;
@@ -7,8 +8,11 @@ internal sealed class SongSession : IPlaySession
 {
     private readonly RunScene scene;
 
-    public SongSession(Runtime runtime, SongSource source)
+    private readonly bool listen;
+
+    public SongSession(Runtime runtime, SongSource source, bool listen)
     {
+        this.listen = listen;
         // The samples load over the first frames; notes hit before then are not heard.
         MidiPlayer.Instance.Initialize();
         var piano = new PianoOutput();
@@ -18,13 +22,40 @@ internal sealed class SongSession : IPlaySession
             : RunScene.FromMidi(runtime, source.Midi!, source.Song, services, piano);
         scene.RunEnded += () => runtime.Log.Info("Run over: score " + Counter.GetQuantity(Counter.KeyScore) + "; R plays again");
         runtime.Log.Info("Playing " + source.Song.name);
+        if (listen)
+        {
+            runtime.Scheduler.Run(C_ListenWhenReady());
+        }
     }
 
     public bool IsOver => scene.IsOver;
 
     public void Replay()
     {
-        scene.Restart();
+        if (listen)
+        {
+            scene.Listen();
+        }
+        else
+        {
+            scene.Restart();
+        }
+
         Runtime.Current?.Log.Info("Run restarted");
+    }
+
+    private IEnumerator C_ListenWhenReady()
+    {
+        while (!scene.IsReady)
+        {
+            if (scene.Error is not null)
+            {
+                yield break;
+            }
+
+            yield return null;
+        }
+
+        scene.Listen();
     }
 }

@@ -292,6 +292,14 @@ internal sealed class TessaroWindow : Game
     {
         // Closing counts as going to the background: the game saves the profile there.
         SetPaused(true, "Window closing: the game goes to the background");
+        try
+        {
+            services?.Preferences.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error("Preferences could not be saved: " + e.Message);
+        }
 
         SdlEvents.Uninstall();
         log.Info("Window closed after " + frames + " frames; " + stats.Summary(runtime?.LastDrawList.Count ?? 0));

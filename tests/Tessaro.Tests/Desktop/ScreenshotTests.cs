@@ -58,12 +58,15 @@ public sealed class ScreenshotTests : IDisposable
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("Window closing: the game goes to the background", run.Log, StringComparison.Ordinal);
         Assert.Contains("draw per frame", run.Log, StringComparison.Ordinal);
+        Assert.Contains(run.DataFiles, f => Path.GetFileName(f) == "preferences.json");
     }
 
     [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--size", "20x20")]
     [InlineData("--bogus", "1")]
+    [InlineData("--listen")]
+    [InlineData("--key", "5:NotAKey")]
     public async Task BadArgumentsExitWithUsageBeforeAnyWindow(params string[] args)
     {
         var run = await DesktopProcess.RunAsync(args);
