@@ -22,6 +22,8 @@ internal static unsafe class SdlEvents
     private static delegate* unmanaged<delegate* unmanaged<nint, byte*, int>, nint, void> delEventWatch;
     private static delegate* unmanaged<byte*, int> pushEvent;
     private static delegate* unmanaged<nint, int, int, void> setMinimumSize;
+    private static delegate* unmanaged<void> disableScreenSaver;
+    private static delegate* unmanaged<void> enableScreenSaver;
     private static bool installed;
 
     public static bool IsInstalled => installed;
@@ -51,6 +53,13 @@ internal static unsafe class SdlEvents
             setMinimumSize = (delegate* unmanaged<nint, int, int, void>)minimum;
         }
 
+        if (NativeLibrary.TryGetExport(library, "SDL_DisableScreenSaver", out var disable)
+            && NativeLibrary.TryGetExport(library, "SDL_EnableScreenSaver", out var enable))
+        {
+            disableScreenSaver = (delegate* unmanaged<void>)disable;
+            enableScreenSaver = (delegate* unmanaged<void>)enable;
+        }
+
         delEventWatch = (delegate* unmanaged<delegate* unmanaged<nint, byte*, int>, nint, void>)del;
         ((delegate* unmanaged<delegate* unmanaged<nint, byte*, int>, nint, void>)add)(&OnEvent, 0);
         installed = true;
@@ -75,6 +84,26 @@ internal static unsafe class SdlEvents
         }
 
         setMinimumSize(window, width, height);
+        return true;
+    }
+
+    /// <summary>Lets the screen dim and sleep, or keeps it awake; false when SDL cannot be asked.</summary>
+    public static bool SetScreenSaver(bool allowed)
+    {
+        if (disableScreenSaver == null)
+        {
+            return false;
+        }
+
+        if (allowed)
+        {
+            enableScreenSaver();
+        }
+        else
+        {
+            disableScreenSaver();
+        }
+
         return true;
     }
 

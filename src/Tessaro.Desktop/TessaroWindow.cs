@@ -85,6 +85,7 @@ internal sealed class TessaroWindow : Game
             Renderer = new TimedRenderer(renderer, stats),
             SamplePlayer = audio.SamplePlayer,
             AudioEngine = audio.AudioEngine,
+            Application = new DesktopApplication(log, RequestClose, SetFrameRate, SetNeverSleep),
         };
         runtime = new Runtime(services);
         UpdateArea();
@@ -144,7 +145,8 @@ internal sealed class TessaroWindow : Game
         var now = Stopwatch.GetTimestamp();
         var elapsed = lastFrameStart == 0 ? 0 : Stopwatch.GetElapsedTime(lastFrameStart, now).TotalMilliseconds;
         lastFrameStart = now;
-        var dt = options.Frames > 0 ? ScriptedFrameSeconds : Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0f, MaxFrameSeconds);
+        // Measured here rather than taken from the framework: with a paced frame rate it reports the target, not the time that passed.
+        var dt = options.Frames > 0 ? ScriptedFrameSeconds : Math.Clamp((float)(elapsed / 1000.0), 0f, MaxFrameSeconds);
         var last = options.Frames > 0 && frames >= options.Frames;
         if (last && options.Screenshot is { } path)
         {
@@ -228,6 +230,29 @@ internal sealed class TessaroWindow : Game
                 SdlEvents.PushClick(click.X, click.Y, true);
                 SdlEvents.PushClick(click.X, click.Y, false);
             }
+        }
+    }
+
+    /// <summary>Paces frames at a rate, or (0) at the display's refresh. Scripted runs stay unpaced.</summary>
+    private void SetFrameRate(int perSecond)
+    {
+        if (options.Frames > 0)
+        {
+            return;
+        }
+
+        IsFixedTimeStep = perSecond > 0;
+        if (perSecond > 0)
+        {
+            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / perSecond);
+        }
+    }
+
+    private void SetNeverSleep(bool value)
+    {
+        if (!SdlEvents.SetScreenSaver(!value))
+        {
+            log.Warning("The screen's sleep setting could not be changed");
         }
     }
 

@@ -26,6 +26,9 @@ public sealed class PlatformServices
 
     public IRenderer? Renderer { get; init; }
 
+    /// <summary>Quit, the browser, the frame rate and screen sleep; a headless run only records them.</summary>
+    public IApplication Application { get; init; } = new HeadlessApplication();
+
     /// <summary>The low-latency sample player; the null output when the host has no sound device.</summary>
     public ISamplePlayer SamplePlayer
     {
