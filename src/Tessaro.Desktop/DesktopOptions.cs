@@ -7,7 +7,7 @@ namespace Ovra.Tessaro.Desktop;
 internal sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Tessaro.Desktop [--play PATH.mid|STOREID [--listen]] [--frames N] [--screenshot PATH.png] [--size WxH] [--keys DFJK] [--click FRAME:X,Y]... [--key FRAME:KEY]...";
+        "usage: Tessaro.Desktop [--play PATH.mid|STOREID [--listen]] [--frames N] [--screenshot PATH.png] [--size WxH] [--keys DFJK] [--click FRAME:X,Y]... [--key FRAME:KEY]... [--resize FRAME:WxH]";
 
     /// <summary>A .mid file or the store id of a built-in song; null plays the demo field.</summary>
     public string? Play { get; private set; }
@@ -34,6 +34,9 @@ internal sealed class DesktopOptions
 
     /// <summary>Keys pressed at a frame and released at the next (a letter, Space, R...): scripted runs for the tests.</summary>
     public List<(int Frame, Keys Key)> KeyPresses { get; } = [];
+
+    /// <summary>The window is resized at a frame as by the user: scripted runs for the tests.</summary>
+    public (int Frame, int Width, int Height)? Resize { get; private set; }
 
     /// <summary>Reads the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -115,6 +118,17 @@ internal sealed class DesktopOptions
                     }
 
                     options.KeyPresses.Add(press);
+                    break;
+                case "--resize":
+                    var colon = value.IndexOf(':', StringComparison.Ordinal);
+                    if (colon <= 0 || !int.TryParse(value.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out var at) || at < 1
+                        || !TryParseSize(value[(colon + 1)..], out var newWidth, out var newHeight))
+                    {
+                        error = "--resize needs FRAME:WIDTHxHEIGHT, not '" + value + "'";
+                        return null;
+                    }
+
+                    options.Resize = (at, newWidth, newHeight);
                     break;
                 default:
                     error = "unknown option " + arg;

@@ -23,6 +23,7 @@ internal static unsafe class SdlEvents
     private static delegate* unmanaged<byte*, int> pushEvent;
     private static delegate* unmanaged<nint, int, int, void> setMinimumSize;
     private static delegate* unmanaged<void> disableScreenSaver;
+    private static delegate* unmanaged<nint, int, int, void> setWindowSize;
     private static delegate* unmanaged<void> enableScreenSaver;
     private static bool installed;
 
@@ -51,6 +52,11 @@ internal static unsafe class SdlEvents
         if (NativeLibrary.TryGetExport(library, "SDL_SetWindowMinimumSize", out var minimum))
         {
             setMinimumSize = (delegate* unmanaged<nint, int, int, void>)minimum;
+        }
+
+        if (NativeLibrary.TryGetExport(library, "SDL_SetWindowSize", out var size))
+        {
+            setWindowSize = (delegate* unmanaged<nint, int, int, void>)size;
         }
 
         if (NativeLibrary.TryGetExport(library, "SDL_DisableScreenSaver", out var disable)
@@ -84,6 +90,18 @@ internal static unsafe class SdlEvents
         }
 
         setMinimumSize(window, width, height);
+        return true;
+    }
+
+    /// <summary>Resizes the window as a user's drag would, for the scripted runs of the tests.</summary>
+    public static bool SetWindowSize(nint window, int width, int height)
+    {
+        if (setWindowSize == null || window == 0)
+        {
+            return false;
+        }
+
+        setWindowSize(window, width, height);
         return true;
     }
 

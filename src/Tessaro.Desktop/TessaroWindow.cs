@@ -210,6 +210,11 @@ internal sealed class TessaroWindow : Game
 
     private void PushScriptedInput()
     {
+        if (options.Resize is { } resize && resize.Frame == frames && !SdlEvents.SetWindowSize(Window.Handle, resize.Width, resize.Height))
+        {
+            log.Warning("The window could not be resized");
+        }
+
         foreach (var (frame, key) in options.KeyPresses)
         {
             if (frame == frames)

@@ -17,16 +17,21 @@ public sealed class PlaySongTests : IDisposable
     private static bool IsStartTile((byte R, byte G, byte B) c) => c.R < 40 && c.G is > 90 and < 140 && c.B is > 100 and < 150;
 
     [WindowTheory]
-    [InlineData(540, 960)]
-    [InlineData(960, 540)]
-    [InlineData(400, 1000)]
-    public async Task TheSongsFieldWaitsWithItsStartTileOnEveryWindowShape(int width, int height)
+    [InlineData(540, 960, false)]
+    [InlineData(960, 540, false)]
+    [InlineData(400, 1000, false)]
+    [InlineData(960, 540, true)] // dragged from the portrait default to landscape while the song waits
+    [InlineData(400, 1000, true)]
+    public async Task TheSongsFieldWaitsWithItsStartTileOnEveryWindowShape(int width, int height, bool resized)
     {
         var path = Path.Combine(folder, "song.png");
-        var run = await DesktopProcess.RunAsync("--play", Song, "--frames", "40", "--size", width + "x" + height, "--screenshot", path);
+        var size = width + "x" + height;
+        var run = await DesktopProcess.RunAsync(
+            ["--play", Song, "--frames", "40", "--screenshot", path, .. resized ? ["--resize", "10:" + size] : new[] { "--size", size }]);
 
         Assert.True(run.ExitCode == 0, run.Log);
         var picture = DesktopProcess.Load(path);
+        Assert.Equal((width, height), (picture.Width, picture.Height));
         var fieldWidth = (int)Math.Min(width, height * 0.5625f);
         var left = (width - fieldWidth) / 2;
         Assert.InRange(picture.Share(left + 4, left + fieldWidth - 4, v => v > 225), 0.35, 0.95); // light lanes
