@@ -18,6 +18,7 @@ internal sealed class HttpTransfer : IHttpRequest
     private readonly long maxBytes;
     private volatile float progress;
     private volatile bool isDone;
+    private bool disposed;
     private long bytesReceived;
     private byte[]? bytes;
     private string? error;
@@ -53,15 +54,14 @@ internal sealed class HttpTransfer : IHttpRequest
 
     public void Dispose()
     {
-        try
+        if (disposed)
         {
-            cancel.Cancel();
-        }
-        catch (ObjectDisposedException)
-        {
-            // The transfer already finished and let go of its token.
+            return;
         }
 
+        disposed = true;
+        cancel.Cancel();
+        cancel.Dispose();
         bytes = null;
         text = null;
     }
@@ -91,13 +91,14 @@ internal sealed class HttpTransfer : IHttpRequest
 
     private async Task RunAsync(HttpClient client)
     {
+        // Taken before any await: the frame thread may dispose the source once it abandons the request.
         var token = cancel.Token;
         try
         {
             bytes = IsFileAddress(Address) ? await ReadFileAsync(token).ConfigureAwait(false) : await ReadHttpAsync(client, token).ConfigureAwait(false);
             progress = 1f;
         }
-        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        catch (Exception e) when (token.IsCancellationRequested && e is OperationCanceledException or ObjectDisposedException)
         {
             error = "Request aborted";
         }
@@ -112,7 +113,6 @@ internal sealed class HttpTransfer : IHttpRequest
         finally
         {
             isDone = true;
-            cancel.Dispose();
         }
     }
 

@@ -17,6 +17,8 @@ public sealed class AssetDownloader : MonoSingleton<AssetDownloader>
     // One wait object serves every download: the scheduler reads its length when it is yielded.
     private static readonly WaitForSecondsRealtime waitWhenCheckProgress = new(0.1f);
 
+    private static readonly char[] InvalidNameChars = Path.GetInvalidFileNameChars();
+
     private static DownloadedAssetDatabase db = new();
     private static bool isInitialized;
 
@@ -139,7 +141,7 @@ public sealed class AssetDownloader : MonoSingleton<AssetDownloader>
         return unchecked((int)hash);
     }
 
-    private static bool IsUnsafe(char c) => c < ' ' || c is '/' or '\\' or ':' or '*' or '?' or '"' or '<' or '>' or '|' || Array.IndexOf(Path.GetInvalidFileNameChars(), c) >= 0;
+    private static bool IsUnsafe(char c) => c < ' ' || c is '/' or '\\' or ':' or '*' or '?' or '"' or '<' or '>' or '|' || Array.IndexOf(InvalidNameChars, c) >= 0;
 
     private static void Store(string url, int version, string source, bool hideRealFileName, IHttpRequest request)
     {

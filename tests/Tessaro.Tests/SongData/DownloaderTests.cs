@@ -320,6 +320,19 @@ public sealed class DownloaderTests : IDisposable
         Assert.Equal(3, ReadIndex()!.assets.Count);
     }
 
+    [Fact]
+    public void PlainDownloadLeavesTheCacheAlone()
+    {
+        using var server = new LoopbackServer((context, _) => LoopbackServer.Send(context, LoopbackServer.Body(700)));
+        byte[]? bytes = null;
+        AssetDownloader.Instance.DownloadAsset(server.Url("plain.mid"), null, null, request => bytes = request.Bytes, 15);
+
+        Assert.True(Pump(() => bytes is not null));
+        Assert.Equal(LoopbackServer.Body(700), bytes);
+        Assert.Empty(StoredFiles());
+        Assert.False(File.Exists(IndexPath));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -435,7 +448,7 @@ public sealed class DownloaderTests : IDisposable
 
     /// <summary>
     /// Steps frames of 0.1 s until the condition holds. Before each frame it lets real time pass until some request
-    /// moves (at most 20 ms), so the manual clock does not run ahead of the real network.
+    /// moves (at most 50 ms), so the manual clock does not run ahead of the real network.
     /// </summary>
     private bool Pump(Func<bool> until, double realSeconds = 10)
     {
@@ -448,7 +461,7 @@ public sealed class DownloaderTests : IDisposable
             }
 
             var before = http.Activity();
-            SpinWait.SpinUntil(() => http.Activity() != before, 20);
+            SpinWait.SpinUntil(() => http.Activity() != before, 50);
             host.Step(0.1f);
         }
 
