@@ -64,10 +64,13 @@ public sealed class AssetDownloader : MonoSingleton<AssetDownloader>
         return slash < 0 ? url : url[slash..];
     }
 
-    /// <summary>A relative address points into the configured content address; a full one is kept.</summary>
+    /// <summary>
+    /// A relative address points into the configured content address; a full one is kept. A relative address that
+    /// climbs out with ".." is left unresolved, so its request fails as an invalid address.
+    /// </summary>
     public static string ResolveAddress(string? url)
     {
-        if (string.IsNullOrEmpty(url) || url.Contains("://", StringComparison.Ordinal))
+        if (string.IsNullOrEmpty(url) || url.Contains("://", StringComparison.Ordinal) || ClimbsOut(url))
         {
             return url ?? string.Empty;
         }
@@ -141,6 +144,19 @@ public sealed class AssetDownloader : MonoSingleton<AssetDownloader>
         return unchecked((int)hash);
     }
 
+    private static bool ClimbsOut(string relative)
+    {
+        foreach (var segment in relative.Split('/', '\\'))
+        {
+            if (segment == "..")
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private static bool IsUnsafe(char c) => c < ' ' || c is '/' or '\\' or ':' or '*' or '?' or '"' or '<' or '>' or '|' || Array.IndexOf(InvalidNameChars, c) >= 0;
 
     private static void Store(string url, int version, string source, bool hideRealFileName, IHttpRequest request)
@@ -158,6 +174,16 @@ public sealed class AssetDownloader : MonoSingleton<AssetDownloader>
             if (path is null)
             {
                 return;
+            }
+
+            // Two addresses ending in the same file name share the stored copy; the older entry would now hand out
+            // the newer address's bytes as its own, so it goes.
+            foreach (var (otherUrl, other) in db.assets)
+            {
+                if (otherUrl != url && string.Equals(other.localPath, path, StringComparison.Ordinal))
+                {
+                    db.assets.Remove(otherUrl);
+                }
             }
 
             db.assets[url] = new DownloadedAssetItem { url = url, version = version, localPath = path, dateCreated = Platform.Current.Clock.UtcNow };
