@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using Ovra.Utils;
 using Xunit;
@@ -31,6 +30,7 @@ public sealed class DownloaderTests : IDisposable
         }
 
         AssetDownloader.Settings = new DownloaderSettings();
+        AtomicFile.BeforeReplace = null;
     }
 
     [Fact]
@@ -134,6 +134,7 @@ public sealed class DownloaderTests : IDisposable
         { "large", "Response too large: more than 1000 bytes" },
         { "large-chunked", "Response too large: more than 1000 bytes" },
         { "missing-file", "File not found" },
+        { "climb", "Invalid address: ../outside.mid" },
     };
 
     [Theory]
@@ -165,7 +166,12 @@ public sealed class DownloaderTests : IDisposable
                     break;
             }
         });
-        var url = path == "missing-file" ? "file://" + Path.Combine(Folder, "nowhere", "gone.mid") : server.Url(path);
+        var url = path switch
+        {
+            "missing-file" => "file://" + Path.Combine(Folder, "nowhere", "gone.mid"),
+            "climb" => "../outside.mid",
+            _ => server.Url(path),
+        };
 
         var outcome = Start(url, version: 1);
         Assert.True(Pump(() => outcome.Calls > 0));
@@ -232,6 +238,58 @@ public sealed class DownloaderTests : IDisposable
         Assert.Equal(url, http.Requests[^1].Address);
         Assert.Equal(first.Bytes, again.Bytes);
         Assert.Equal(again.Bytes, File.ReadAllBytes(ReadIndex()!.assets[url].localPath!));
+    }
+
+    [Fact]
+    public void AnIndexSaveCutOffBeforeItLandsLeavesTheOldIndexWhole()
+    {
+        using var server = new LoopbackServer((context, _) => LoopbackServer.Send(context, LoopbackServer.Body(800, seed: context.Request.Url!.AbsolutePath.Length)));
+        var kept = server.Url("kept.mid");
+        var lost = server.Url("lost-index.mid");
+        Download(kept, version: 1);
+        var before = File.ReadAllBytes(IndexPath);
+
+        AtomicFile.BeforeReplace = path =>
+        {
+            if (path.EndsWith(AssetDownloader.DB_FILE, StringComparison.Ordinal))
+            {
+                throw new IOException("power cut");
+            }
+        };
+        var second = Download(lost, version: 1);
+        AtomicFile.BeforeReplace = null;
+
+        // The caller still got its file; only the cache lost track of it.
+        Assert.Equal(LoopbackServer.Body(800, seed: "/lost-index.mid".Length), second.Bytes);
+        Assert.True(host.Log.Contains(LogLevel.Warning, "Download not stored: power cut"));
+        Assert.Equal(before, File.ReadAllBytes(IndexPath));
+        Assert.DoesNotContain(Directory.EnumerateFiles(Folder), f => f.Contains(".tmp-", StringComparison.Ordinal));
+
+        // The next start reads the old index: the first file still comes from disk, the second from the network.
+        host = NewHost(Folder);
+        Download(kept, version: 1);
+        Download(lost, version: 1);
+        Assert.Equal(3, server.RequestCount);
+        Assert.StartsWith("file://", http.Requests[^2].Address, StringComparison.Ordinal);
+        Assert.Equal(lost, http.Requests[^1].Address);
+        Assert.Equal([kept, lost], ReadIndex()!.assets.Keys.Order());
+    }
+
+    [Fact]
+    public void TwoAddressesEndingInTheSameNameNeverHandOutEachOthersBytes()
+    {
+        using var server = new LoopbackServer((context, _) => LoopbackServer.Send(context, LoopbackServer.Body(600, seed: context.Request.Url!.AbsolutePath.Length)));
+        var first = server.Url("a/song.mid");
+        var second = server.Url("bb/song.mid");
+        Download(first, version: 1, hide: false);
+        Download(second, version: 1, hide: false);
+
+        var again = Download(first, version: 1, hide: false);
+
+        Assert.Equal(LoopbackServer.Body(600, seed: "/a/song.mid".Length), again.Bytes);
+        Assert.Equal(first, http.Requests[^1].Address);
+        Assert.Equal(3, server.RequestCount);
+        Assert.Equal([first], ReadIndex()!.assets.Keys);
     }
 
     [Theory]
@@ -360,6 +418,9 @@ public sealed class DownloaderTests : IDisposable
     [InlineData("/x.mid", "CONTENT/x.mid")]
     [InlineData("http://h/x.mid", "http://h/x.mid")]
     [InlineData("file:///data/x.mid", "file:///data/x.mid")]
+    [InlineData("../x.mid", "../x.mid")]
+    [InlineData("a/../../x.mid", "a/../../x.mid")]
+    [InlineData("a\\..\\..\\x.mid", "a\\..\\..\\x.mid")]
     [InlineData("", "")]
     [InlineData(null, "")]
     public void AddressesAreResolvedAgainstTheBuiltInSongsByDefault(string? url, string expected)
@@ -438,35 +499,15 @@ public sealed class DownloaderTests : IDisposable
         return outcome;
     }
 
-    private Outcome Download(string url, int version)
+    private Outcome Download(string url, int version, bool hide = true)
     {
-        var outcome = Start(url, version);
+        var outcome = Start(url, version, hide);
         Assert.True(Pump(() => outcome.Calls > 0));
         Assert.Null(outcome.Error);
         return outcome;
     }
 
-    /// <summary>
-    /// Steps frames of 0.1 s until the condition holds. Before each frame it lets real time pass until some request
-    /// moves (at most 50 ms), so the manual clock does not run ahead of the real network.
-    /// </summary>
-    private bool Pump(Func<bool> until, double realSeconds = 10)
-    {
-        var started = Stopwatch.StartNew();
-        while (!until())
-        {
-            if (started.Elapsed.TotalSeconds > realSeconds)
-            {
-                return false;
-            }
-
-            var before = http.Activity();
-            SpinWait.SpinUntil(() => http.Activity() != before, 50);
-            host.Step(0.1f);
-        }
-
-        return true;
-    }
+    private bool Pump(Func<bool> until, double realSeconds = 10) => http.Pump(host, until, realSeconds);
 
     private List<string> StoredFiles()
     {

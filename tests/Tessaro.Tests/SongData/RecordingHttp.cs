@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Ovra.Utils;
 
 namespace Tessaro.Tests.SongData;
@@ -24,5 +25,27 @@ internal sealed class RecordingHttp : IHttp
         }
 
         return sum;
+    }
+
+    /// <summary>
+    /// Steps frames of 0.1 s until the condition holds. Before each frame it lets real time pass until some request
+    /// moves (at most 50 ms), so the manual clock does not run ahead of the real network.
+    /// </summary>
+    public bool Pump(HeadlessHost host, Func<bool> until, double realSeconds = 10)
+    {
+        var started = Stopwatch.StartNew();
+        while (!until())
+        {
+            if (started.Elapsed.TotalSeconds > realSeconds)
+            {
+                return false;
+            }
+
+            var before = Activity();
+            SpinWait.SpinUntil(() => Activity() != before, 50);
+            host.Step(0.1f);
+        }
+
+        return true;
     }
 }
