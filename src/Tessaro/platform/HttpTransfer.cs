@@ -181,10 +181,11 @@ internal sealed class HttpTransfer : IHttpRequest
                 throw TooLarge();
             }
 
-            Interlocked.Exchange(ref bytesReceived, received);
+            // Progress first: a poller that sees the new byte count must also see the progress it brought.
             progress = length is { } total
                 ? (float)Math.Min(received / (double)Math.Max(total, 1), 0.999)
                 : (float)(received / (received + UnknownLengthScale));
+            Interlocked.Exchange(ref bytesReceived, received);
         }
 
         if (length is { } expected)
