@@ -15,9 +15,11 @@ def span(first, last):
 # letters), combining marks, Vietnamese precomposed letters, Cyrillic, general punctuation and a few symbols.
 LATIN = (span(0x20, 0x7E) + span(0xA0, 0x24F) + span(0x300, 0x36F) + span(0x400, 0x45F) + span(0x1EA0, 0x1EF9)
          + span(0x2010, 0x2027) + span(0x2030, 0x203A) + "\u20ac\u2122\u2190\u2191\u2192\u2193\u221e\u00d7")
-# ASCII, CJK punctuation, kana and full-width forms; kanji and Hangul only as the texts use them.
-JAPANESE = span(0x20, 0x7E) + span(0x3000, 0x303F) + span(0x3040, 0x30FF) + span(0xFF01, 0xFF5E) + "\u30fb\u2026"
-KOREAN = span(0x20, 0x7E) + span(0x3000, 0x3003) + span(0x3131, 0x318E) + span(0xFF01, 0xFF5E) + "\u2026"
+# ASCII, Latin-1 (song names such as "Für Elise" show in every language), CJK punctuation, kana and full-width
+# forms; kanji and Hangul only as the texts use them.
+JAPANESE = (span(0x20, 0x7E) + span(0xA0, 0xFF) + span(0x3000, 0x303F) + span(0x3040, 0x30FF) + span(0xFF01, 0xFF5E)
+            + "\u30fb\u2026")
+KOREAN = span(0x20, 0x7E) + span(0xA0, 0xFF) + span(0x3000, 0x3003) + span(0x3131, 0x318E) + span(0xFF01, 0xFF5E) + "\u2026"
 
 
 def is_cjk(ch):
@@ -39,9 +41,10 @@ def main():
             catalogue += (content / name).read_text(encoding="utf-8-sig")
 
     latin = set(LATIN) | set(texts.get("English", "") + texts.get("Vietnamese", "") + texts.get("Russian", ""))
+    # Song names show whatever the language, so every face takes every character of the catalogue it holds.
     latin |= {ch for ch in catalogue if not is_cjk(ch)}
-    japanese = set(JAPANESE) | set(texts.get("Japanese", "")) | {ch for ch in catalogue if is_cjk(ch)}
-    korean = set(KOREAN) | set(texts.get("Korean", "")) | {ch for ch in catalogue if is_cjk(ch)}
+    japanese = set(JAPANESE) | set(texts.get("Japanese", "")) | set(catalogue)
+    korean = set(KOREAN) | set(texts.get("Korean", "")) | set(catalogue)
     for name, chars in (("latin", latin), ("japanese", japanese), ("korean", korean)):
         chars = sorted(ch for ch in chars if ch.isprintable() or ch == " ")
         (out / (name + ".txt")).write_text("".join(chars), encoding="utf-8")

@@ -66,7 +66,9 @@ public static class CsvReader
             }
         }
 
-        if (pending && text[^1] != '\r')
+        // The last row counts when the text ends in an ordinary character, a separator or a closing quote; a lone
+        // carriage return or a quote that opens (or escapes) inside quotes ends nothing.
+        if (pending && text[^1] != '\r' && !(text[^1] == '"' && quoted))
         {
             cells.Add(cell.ToString());
             onRow(rows++, cells);

@@ -53,8 +53,8 @@ internal sealed class GameSession : IDisposable
         }
     }
 
-    /// <summary>Closing the window: the host reports it as going to the background before the process ends.</summary>
-    public void Quit() => Host.Runtime.SetPaused(true);
+    /// <summary>Closing the window, as the desktop host reports it before the process ends.</summary>
+    public void Quit() => Host.Runtime.NotifyClosing();
 
     public int Count(MessageBusType type, Action act, int frames = 3)
     {
