@@ -41,4 +41,6 @@ pyftsubset "$cjk_src" --font-number=1 --text-file="$work/korean.txt" "${common[@
        {prev = $0}' /usr/share/doc/fonts-noto-core/copyright
 } > "$out/OFL.txt"
 grep -q "PERMISSION & CONDITIONS" "$out/OFL.txt" || { echo "could not extract the OFL text" >&2; exit 1; }
+# Debian's python holds fonttools; a character the upstream face lacks would show as a blank box.
+/usr/bin/python3 "$here/font_chars.py" --check "$root/content"
 ls -l "$out"

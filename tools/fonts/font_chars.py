@@ -1,6 +1,7 @@
 """Writes the character lists of the three interface fonts: latin.txt, japanese.txt, korean.txt.
 
 Usage: font_chars.py CONTENT_DIR OUT_DIR
+       font_chars.py --check CONTENT_DIR   (every text character is in its built font; needs fonttools)
 """
 import csv
 import sys
@@ -27,8 +28,7 @@ def is_cjk(ch):
     return 0x2E80 <= c <= 0x9FFF or 0xAC00 <= c <= 0xD7AF or 0xF900 <= c <= 0xFAFF or 0xFF00 <= c <= 0xFFEF or 0x3000 <= c <= 0x30FF
 
 
-def main():
-    content, out = Path(sys.argv[1]), Path(sys.argv[2])
+def read_texts(content):
     rows = list(csv.reader((content / "Localization.csv").open(encoding="utf-8-sig")))
     header = rows[0]
     columns = {name: header.index(name) for name in header}
@@ -39,6 +39,31 @@ def main():
     for name in ("store.csv", "store.txt"):
         if (content / name).exists():
             catalogue += (content / name).read_text(encoding="utf-8-sig")
+    return texts, catalogue
+
+
+def check(content):
+    from fontTools.ttLib import TTFont
+
+    texts, catalogue = read_texts(content)
+    faces = (("fontLatin.ttf", ("English", "Vietnamese", "Russian")), ("fontJapanese.otf", ("Japanese",)),
+             ("fontKorean.otf", ("Korean",)))
+    bad = False
+    for font, languages in faces:
+        cmap = TTFont(content / "Fonts" / font).getBestCmap()
+        wanted = set(catalogue).union(*(texts.get(language, "") for language in languages))
+        missing = sorted(ch for ch in wanted if ch.isprintable() and ord(ch) not in cmap)
+        if missing:
+            bad = True
+            print(f"{font} lacks: {''.join(missing)}", file=sys.stderr)
+    sys.exit(1 if bad else 0)
+
+
+def main():
+    if sys.argv[1] == "--check":
+        check(Path(sys.argv[2]))
+    content, out = Path(sys.argv[1]), Path(sys.argv[2])
+    texts, catalogue = read_texts(content)
 
     latin = set(LATIN) | set(texts.get("English", "") + texts.get("Vietnamese", "") + texts.get("Russian", ""))
     # Song names show whatever the language, so every face takes every character of the catalogue it holds.

@@ -209,8 +209,12 @@ public class ProfileHelperTests
         Assert.Empty(Directory.GetFiles(folder.Path, "*.corrupt-*"));
     }
 
-    [Fact]
-    public void AProcessKilledMidSaveStartsAgainFromTheLastWholeFile()
+    /// <summary>A process killed while a save runs leaves the new text partly or wholly written beside the old file.</summary>
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(0.5)]
+    [InlineData(1.0)]
+    public void AProcessKilledMidSaveStartsAgainFromTheLastWholeFile(double writtenPart)
     {
         using var folder = new GameFolder();
         using (var first = folder.Start())
@@ -218,10 +222,21 @@ public class ProfileHelperTests
             GameSession.Profile.CurrentLife = 2;
             first.Frames();
             GameSession.Profile.CurrentDiamond = 30;
-            AtomicFile.BeforeReplace = _ => throw new InvalidOperationException("process killed");
+            GameSession.Content.GameData.lastPlaySongID = "canon";
+            GameSession.Content.SaveGameData();
+
+            AtomicFile.BeforeReplace = path =>
+            {
+                var temporary = Assert.Single(Directory.GetFiles(folder.Path, Path.GetFileName(path) + ".tmp-*"));
+                var bytes = File.ReadAllBytes(temporary);
+                File.WriteAllBytes(path + ".tmp-0-killed", bytes[..(int)(bytes.Length * writtenPart)]);
+                throw new InvalidOperationException("process killed");
+            };
             try
             {
                 Assert.Throws<InvalidOperationException>(() => GameSession.Profile.CurrentDiamond = 31);
+                GameSession.Content.GameData.lastPlaySongID = "changed";
+                Assert.Throws<InvalidOperationException>(GameSession.Content.SaveGameData);
             }
             finally
             {
@@ -233,6 +248,9 @@ public class ProfileHelperTests
         {
             Assert.Equal(30, GameSession.Profile.CurrentDiamond);
             Assert.Equal(2, GameSession.Profile.CurrentLife);
+            Assert.Equal("canon", GameSession.Content.GameData.lastPlaySongID);
+            Assert.Equal(2, GameSession.Content.GameData.numStart);
+            Assert.Empty(Directory.GetFiles(folder.Path, "*.corrupt-*"));
         }
     }
 
