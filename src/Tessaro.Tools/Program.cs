@@ -4,6 +4,8 @@ internal static class Program
 {
     private static readonly ToolCommand[] Commands =
     [
+        new NotesCommand(),
+        new TilesCommand(),
     ];
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
