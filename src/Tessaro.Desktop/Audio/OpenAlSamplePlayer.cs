@@ -98,7 +98,7 @@ internal sealed class OpenAlSamplePlayer : ISamplePlayer, IDisposable
             return -1;
         }
 
-        samples.Add(new Entry(packagedPath, Task.Run(() => SampleDecoder.Decode(packagedPath, bytes))));
+        samples.Add(new Entry(packagedPath, Task.Run(() => SampleDecoder.Shared.Decode(packagedPath, bytes))));
         return samples.Count;
     }
 
