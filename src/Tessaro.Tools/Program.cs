@@ -6,6 +6,7 @@ internal static class Program
     [
         new NotesCommand(),
         new TilesCommand(),
+        new RenderCommand(),
     ];
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);

@@ -30,9 +30,9 @@ internal sealed class MonoGameAudioEngine(IResources resources, ILog log, Record
         PcmSample pcm;
         try
         {
-            pcm = SampleDecoder.Decode(resourceName, bytes);
+            pcm = SampleDecoder.Shared.Decode(resourceName, bytes);
         }
-        catch (Exception e) when (e is InvalidDataException or ArgumentException or EndOfStreamException or IndexOutOfRangeException)
+        catch (InvalidDataException e)
         {
             log.Warning("Sample " + resourceName + " cannot be decoded: " + e.Message);
             return null;

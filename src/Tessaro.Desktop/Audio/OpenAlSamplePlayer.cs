@@ -15,6 +15,8 @@ internal sealed class OpenAlSamplePlayer : ISamplePlayer, IDisposable
     /// <summary>Mixing updates per second asked of the device: 240 frames, 5 ms, at 48 kHz.</summary>
     public const int Refresh = 200;
 
+    private static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(4);
+
     private readonly IntPtr device;
     private readonly IntPtr context;
     private readonly IResources resources;
@@ -45,14 +47,20 @@ internal sealed class OpenAlSamplePlayer : ISamplePlayer, IDisposable
 
     public double ReportedPeriodMilliseconds => OutputRefresh > 0 ? 1000.0 / OutputRefresh : double.NaN;
 
+    /// <summary>
+    /// Samples not yet playable. Reading it hands finished decodes to OpenAL, for at most <see cref="UploadBudget"/>
+    /// of the frame: a burst of finished samples then spreads over a few frames instead of stalling one.
+    /// </summary>
     public int PendingLoads
     {
         get
         {
+            var started = Stopwatch.GetTimestamp();
             var pending = 0;
             for (var i = 0; i < samples.Count; i++)
             {
-                pending += Settle(samples[i]) ? 0 : 1;
+                var ready = samples[i].Decode is null || (Stopwatch.GetElapsedTime(started) < UploadBudget && Settle(samples[i]));
+                pending += ready ? 0 : 1;
             }
 
             return pending;
@@ -98,7 +106,7 @@ internal sealed class OpenAlSamplePlayer : ISamplePlayer, IDisposable
             return -1;
         }
 
-        samples.Add(new Entry(packagedPath, Task.Run(() => SampleDecoder.Decode(packagedPath, bytes))));
+        samples.Add(new Entry(packagedPath, Task.Run(() => SampleDecoder.Shared.Decode(packagedPath, bytes))));
         return samples.Count;
     }
 
@@ -191,41 +199,17 @@ internal sealed class OpenAlSamplePlayer : ISamplePlayer, IDisposable
         }
     }
 
-    /// <summary>
-    /// Watches the device clock for a while from the calling thread and returns the median step it moves by: the
-    /// period at which the device really mixes. NaN when the device has no clock.
-    /// </summary>
-    public double MeasurePeriodMilliseconds(TimeSpan window)
+    /// <summary>Nanoseconds of audio the device has mixed so far; it moves on once per mixing period. -1 when the device has no clock.</summary>
+    public long DeviceClockNanoseconds()
     {
         if (!OpenAl.alcIsExtensionPresent(device, "ALC_SOFT_device_clock"))
         {
-            return double.NaN;
+            return -1;
         }
 
-        var steps = new List<long>(512);
         var clock = new long[1];
         OpenAl.alcGetInteger64vSOFT(device, OpenAl.ALC_DEVICE_CLOCK_SOFT, 1, clock);
-        var last = clock[0];
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < window)
-        {
-            OpenAl.alcGetInteger64vSOFT(device, OpenAl.ALC_DEVICE_CLOCK_SOFT, 1, clock);
-            if (clock[0] != last)
-            {
-                steps.Add(clock[0] - last);
-                last = clock[0];
-            }
-
-            Thread.Yield();
-        }
-
-        if (steps.Count == 0)
-        {
-            return double.NaN;
-        }
-
-        steps.Sort();
-        return steps[steps.Count / 2] / 1e6;
+        return clock[0];
     }
 
     /// <summary>What the device reports as its output latency (buffered audio ahead of the speaker), in milliseconds.</summary>

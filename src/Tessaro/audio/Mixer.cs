@@ -42,6 +42,23 @@ public sealed class Mixer
         }
     }
 
+    /// <summary>True when nothing sounds, fading tails included.</summary>
+    public bool IsSilent
+    {
+        get
+        {
+            for (var i = 0; i < voices.Length; i++)
+            {
+                if (voices[i].Sample is not null || tails[i].Sample is not null)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+
     /// <summary>Starts a sample; returns the stream id, or 0 when it does not play. loop: 0 once, -1 forever, n extra times.</summary>
     public int Play(PcmSample sample, float leftVolume, float rightVolume, int priority = 1, int loop = 0, float rate = 1f)
     {

@@ -75,7 +75,7 @@ public class DesktopAudioTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void TheDevicePathDecodesOnWorkersPlaysFromItsPoolAndMixesInShortPeriods()
+    public void TheDevicePathDecodesOnWorkersPlaysFromItsPoolAndAsksForAShortPeriod()
     {
         var log = new MemoryLog();
         using var ports = DesktopAudio.Create(log, Piano(60, 62, 64), new ManualClock());
@@ -93,10 +93,10 @@ public class DesktopAudioTests(ITestOutputHelper output)
         Assert.All(ids[..3], id => Assert.NotEqual(0, device.Play(id, 0.5f, 0.5f, 1, 0, 1f)));
         Assert.Equal(0, device.Play(99, 1f, 1f, 1, 0, 1f));
 
-        var measured = device.MeasurePeriodMilliseconds(TimeSpan.FromMilliseconds(300));
-        output.WriteLine(FormattableString.Invariant($"period reported {device.ReportedPeriodMilliseconds:0.00} ms, device clock steps {measured:0.00} ms, latency {device.ReportedLatencyMilliseconds():0.00} ms"));
+        // The period the device really runs at is measured by the device benchmark; here only what it was asked for.
+        output.WriteLine(FormattableString.Invariant($"period reported {device.ReportedPeriodMilliseconds:0.00} ms, latency {device.ReportedLatencyMilliseconds():0.00} ms"));
+        Assert.Equal(48000, device.OutputFrequency);
         Assert.InRange(device.ReportedPeriodMilliseconds, 1, 10);
-        Assert.InRange(measured, 1, 10);
         device.ReleasePool();
     }
 }

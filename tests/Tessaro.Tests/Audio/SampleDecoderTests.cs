@@ -10,7 +10,7 @@ public class SampleDecoderTests
     public void OggVorbisDecodesToItsLengthRateAndPitch()
     {
         var bytes = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "audio", "sine440.ogg"));
-        var pcm = SampleDecoder.Decode("sine440", bytes);
+        var pcm = SampleDecoder.Shared.Decode("sine440", bytes);
 
         Assert.Equal(1, pcm.Channels);
         Assert.Equal(48000, pcm.SampleRate);
@@ -25,7 +25,7 @@ public class SampleDecoderTests
     public void WavRoundTrips(int channels)
     {
         short[] frames = [1, -2, 300, -32768, 32767, 7];
-        var pcm = SampleDecoder.Decode("x", WavFile.ToBytes(frames, channels, 22050));
+        var pcm = SampleDecoder.Shared.Decode("x", WavFile.ToBytes(frames, channels, 22050));
 
         Assert.Equal(frames, pcm.Data);
         Assert.Equal(channels, pcm.Channels);
@@ -35,9 +35,9 @@ public class SampleDecoderTests
     [Fact]
     public void BrokenFilesAreRejected()
     {
-        Assert.ThrowsAny<Exception>(() => SampleDecoder.Decode("junk", [1, 2, 3, 4, 5]));
+        Assert.Throws<InvalidDataException>(() => SampleDecoder.Shared.Decode("junk", [1, 2, 3, 4, 5]));
         var wav = WavFile.ToBytes([1, 2], 1, 8000);
         wav[34] = 8;
-        Assert.Throws<InvalidDataException>(() => SampleDecoder.Decode("8bit", wav));
+        Assert.Throws<InvalidDataException>(() => SampleDecoder.Shared.Decode("8bit", wav));
     }
 }

@@ -55,4 +55,68 @@ internal static class Tones
 
         return largest;
     }
+
+    /// <summary>Magnitudes of the spectrum of <paramref name="length"/> samples from <paramref name="start"/>, Hann-windowed and zero-padded to <paramref name="size"/> (a power of two).</summary>
+    public static double[] Spectrum(ReadOnlySpan<float> samples, int start, int length, int size)
+    {
+        var re = new double[size];
+        var im = new double[size];
+        for (var i = 0; i < length; i++)
+        {
+            var w = 0.5 - (0.5 * Math.Cos(2 * Math.PI * i / (length - 1)));
+            re[i] = w * samples[start + i];
+        }
+
+        Fft(re, im);
+        var magnitudes = new double[size / 2];
+        for (var i = 0; i < magnitudes.Length; i++)
+        {
+            magnitudes[i] = Math.Sqrt((re[i] * re[i]) + (im[i] * im[i]));
+        }
+
+        return magnitudes;
+    }
+
+    private static void Fft(double[] re, double[] im)
+    {
+        var n = re.Length;
+        for (int i = 1, j = 0; i < n; i++)
+        {
+            var bit = n >> 1;
+            for (; (j & bit) != 0; bit >>= 1)
+            {
+                j ^= bit;
+            }
+
+            j ^= bit;
+            if (i < j)
+            {
+                (re[i], re[j]) = (re[j], re[i]);
+                (im[i], im[j]) = (im[j], im[i]);
+            }
+        }
+
+        for (var len = 2; len <= n; len <<= 1)
+        {
+            var angle = -2 * Math.PI / len;
+            var wr = Math.Cos(angle);
+            var wi = Math.Sin(angle);
+            for (var i = 0; i < n; i += len)
+            {
+                double cr = 1, ci = 0;
+                for (var k = 0; k < len / 2; k++)
+                {
+                    var a = i + k;
+                    var b = a + (len / 2);
+                    var tr = (re[b] * cr) - (im[b] * ci);
+                    var ti = (re[b] * ci) + (im[b] * cr);
+                    re[b] = re[a] - tr;
+                    im[b] = im[a] - ti;
+                    re[a] += tr;
+                    im[a] += ti;
+                    (cr, ci) = ((cr * wr) - (ci * wi), (cr * wi) + (ci * wr));
+                }
+            }
+        }
+    }
 }

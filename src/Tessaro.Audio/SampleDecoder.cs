@@ -6,15 +6,29 @@ using Ovra.Utils;
 namespace Ovra.Tessaro.Audio;
 
 /// <summary>
-/// Ogg Vorbis (or 16-bit PCM WAV) bytes to a <see cref="PcmSample"/>. Thread-safe: the sample players decode on
-/// worker threads. Compiled into the desktop host, the tools and the benchmarks from this one file.
+/// Ogg Vorbis (or 16-bit PCM WAV) bytes to a <see cref="PcmSample"/>; shared by the desktop host, the tools and
+/// the benchmarks. Thread-safe.
 /// </summary>
-internal static class SampleDecoder
+public sealed class SampleDecoder : ISampleDecoder
 {
-    public static PcmSample Decode(string name, byte[] bytes)
+    public static readonly SampleDecoder Shared = new();
+
+    private SampleDecoder()
+    {
+    }
+
+    public PcmSample Decode(string name, byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        return bytes.AsSpan().StartsWith("RIFF"u8) ? DecodeWav(name, bytes) : DecodeVorbis(name, bytes);
+        try
+        {
+            return bytes.AsSpan().StartsWith("RIFF"u8) ? DecodeWav(name, bytes) : DecodeVorbis(name, bytes);
+        }
+        catch (Exception e) when (e is ArgumentException or EndOfStreamException or IndexOutOfRangeException or InvalidOperationException)
+        {
+            // What the Vorbis reader throws for damaged or foreign bytes, told apart from our own faults by type.
+            throw new InvalidDataException(name + ": " + e.Message, e);
+        }
     }
 
     private static PcmSample DecodeVorbis(string name, byte[] bytes)
