@@ -16,7 +16,7 @@ internal sealed class SongSession : IPlaySession
         // The samples load over the first frames; notes hit before then are not heard.
         MidiPlayer.Instance.Initialize();
         var piano = new PianoOutput();
-        var services = new StandaloneGameplayServices();
+        var services = new StandaloneGameplayServices { GameConfigs = LoadProgress() };
         scene = source.Tiles is { } tiles
             ? RunScene.FromTiles(runtime, tiles, services, piano)
             : RunScene.FromMidi(runtime, source.Midi!, source.Song, services, piano);
@@ -42,6 +42,22 @@ internal sealed class SongSession : IPlaySession
         }
 
         Runtime.Current?.Log.Info("Run restarted");
+    }
+
+    /// <summary>
+    /// The player's files, so that going to the background (a closed window) writes them back: the profile and the
+    /// game state. Returns the built-in configuration the run plays by.
+    /// </summary>
+    private static GameConfigModel LoadProgress()
+    {
+        var game = GameManager.Instance;
+        game.Initialize();
+        game.LoadLocalGameVersions();
+        game.LoadGameConfigDataFromLocal();
+        game.LoadLocalGameData();
+        ProfileHelper.Instance.Initialize();
+        ProfileHelper.Instance.InitializeUserData();
+        return game.GameConfigs;
     }
 
     private IEnumerator C_ListenWhenReady()

@@ -320,8 +320,12 @@ internal sealed class TessaroWindow : Game
 
     private void OnClosing()
     {
-        // Closing counts as going to the background: the game saves the profile there.
-        SetPaused(true, "Window closing: the game goes to the background");
+        // Closing counts as going to the background: the game saves the profile there. Also after a minimise,
+        // which already sent it there: a second save costs little, a lost one costs the player's progress.
+        paused = true;
+        runtime?.NotifyClosing();
+
+        log.Info("Window closing: the game goes to the background");
         try
         {
             services?.Preferences.Save();

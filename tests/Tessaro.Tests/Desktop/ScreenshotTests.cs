@@ -50,15 +50,18 @@ public sealed class ScreenshotTests : IDisposable
         static bool IsStartBlue((byte R, byte G, byte B) c) => c.B > 180 && c.R < 90;
     }
 
-    [WindowFact]
-    public async Task ClosingTheWindowPutsTheGameInTheBackground()
+    [WindowTheory]
+    [InlineData(false, new[] { "preferences.json" })]
+    [InlineData(true, new[] { "player", "preferences.json", "state" })] // a song's run loads the profile and the game state
+    public async Task ClosingTheWindowPutsTheGameInTheBackgroundWhereItWritesWhatItKeeps(bool song, string[] written)
     {
-        var run = await DesktopProcess.RunAsync("--frames", "5");
+        var twoTrack = Path.Combine(AppContext.BaseDirectory, "Fixtures", "midi", "two-track.mid");
+        var run = await DesktopProcess.RunAsync(song ? ["--play", twoTrack, "--frames", "5"] : ["--frames", "5"]);
 
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("Window closing: the game goes to the background", run.Log, StringComparison.Ordinal);
         Assert.Contains("draw per frame", run.Log, StringComparison.Ordinal);
-        Assert.Contains(run.DataFiles, f => Path.GetFileName(f) == "preferences.json");
+        Assert.Equal(written, run.DataFiles.Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Theory]
