@@ -9,6 +9,9 @@ internal sealed class SongSource
     /// <summary>Built-in songs, by store id: pre-made tiles as JSON, or a two-track MIDI file.</summary>
     public const string SONGS_FOLDER = "songs/";
 
+    /// <summary>Under the songs folder: the two-track files of the songs that have no pre-made tiles.</summary>
+    public const string MIDI_FOLDER = "midi/";
+
     private SongSource(SongDataModel song, MidiData? midi, SongTileData? tiles)
     {
         Song = song;
@@ -40,26 +43,41 @@ internal sealed class SongSource
                 return null;
             }
 
-            return FromMidi(bytes, play, Path.GetFileNameWithoutExtension(play), null, out error);
+            return FromMidi(bytes, play, null, out error);
         }
 
-        var stored = resources.LoadBytes(SONGS_FOLDER + play);
-        if (stored is null)
+        // The catalogue names the song and sets its pace; its tiles or its MIDI file are built in.
+        var entry = CatalogueEntry(resources, play);
+        foreach (var name in new[] { SONGS_FOLDER + play, SONGS_FOLDER + MIDI_FOLDER + play })
         {
-            error = "no built-in song with the store id '" + play + "' and no file of that name";
-            return null;
+            var stored = resources.LoadBytes(name);
+            if (stored is not null)
+            {
+                var source = stored.AsSpan().StartsWith("MThd"u8)
+                    ? FromMidi(stored, play, entry, out error)
+                    : FromTiles(resources.LoadText(name)!, play, entry, out error);
+                source?.Song.storeID ??= play;
+                return source;
+            }
         }
 
-        return stored.AsSpan().StartsWith("MThd"u8)
-            ? FromMidi(stored, play, play, play, out error)
-            : FromTiles(resources.LoadText(SONGS_FOLDER + play)!, play, out error);
+        error = "no built-in song with the store id '" + play + "' and no file of that name";
+        return null;
+    }
+
+    private static SongDataModel? CatalogueEntry(IResources resources, string storeID)
+    {
+        var store = new StoreDataModel();
+        return StoreDataParser.Parse(resources.LoadText(GameManager.STORE_DATA_FILE), store)
+            ? store.listAllSongs.Find(s => string.Equals(s.storeID, storeID, StringComparison.Ordinal))
+            : null;
     }
 
     private static bool IsPath(string play) =>
         play.EndsWith(".mid", StringComparison.OrdinalIgnoreCase) || play.EndsWith(".midi", StringComparison.OrdinalIgnoreCase)
         || play.Contains('/', StringComparison.Ordinal) || play.Contains('\\', StringComparison.Ordinal) || File.Exists(play);
 
-    private static SongSource? FromMidi(byte[] bytes, string origin, string title, string? storeID, out string? error)
+    private static SongSource? FromMidi(byte[] bytes, string origin, SongDataModel? entry, out string? error)
     {
         if (!MidiParser.TryParseNotesData(bytes, out var midi))
         {
@@ -73,18 +91,17 @@ internal sealed class SongSource
             return null;
         }
 
-        var song = RunScene.SongFor(midi);
-        if (string.IsNullOrWhiteSpace(midi.songName))
+        var song = entry ?? RunScene.SongFor(midi);
+        if (entry is null && string.IsNullOrWhiteSpace(midi.songName))
         {
-            song.name = title;
+            song.name = Path.GetFileNameWithoutExtension(origin);
         }
 
-        song.storeID = storeID;
         error = null;
         return new SongSource(song, midi, null);
     }
 
-    private static SongSource? FromTiles(string json, string storeID, out string? error)
+    private static SongSource? FromTiles(string json, string storeID, SongDataModel? entry, out string? error)
     {
         SongTileData? tiles;
         try
@@ -103,8 +120,7 @@ internal sealed class SongSource
             return null;
         }
 
-        tiles.songDataModel ??= new SongDataModel { name = storeID, tickPerTile = 96, speedModifier = 1f };
-        tiles.songDataModel.storeID ??= storeID;
+        tiles.songDataModel = entry ?? tiles.songDataModel ?? new SongDataModel { name = storeID, tickPerTile = 96, speedModifier = 1f };
         error = null;
         return new SongSource(tiles.songDataModel, null, tiles);
     }

@@ -1,0 +1,64 @@
+using Ovra.Tessaro;
+using Ovra.Tessaro.Desktop;
+using Ovra.Utils;
+using Xunit;
+
+namespace Tessaro.Tests.Desktop;
+
+/// <summary>A store id finds the built-in tiles or MIDI file of a song, named and paced by its catalogue entry.</summary>
+public class SongSourceTests
+{
+    private const string Catalogue =
+        "ID,name,author,songURL,fileVersion,storeID,price,starsToUnlock,maxBPM,tickPerTile,speedModifier,speedPerStar,type\n"
+        + "1,Morning Song,Someone,midi/morning.mid,1,morning,0,0,150,240,1.2,,0\n"
+        + "2,Evening Song,Someone,midi/evening.mid,1,evening,0,0,150,480,1,,0\n";
+
+    private static byte[] TwoTrack => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "midi", "two-track.mid"));
+
+    public static TheoryData<string, string, bool, int> Found => new()
+    {
+        // store id, name shown, from pre-made tiles, tickPerTile
+        { "morning", "Morning Song", false, 240 }, // MIDI under songs/midi, paced by the catalogue
+        { "evening", "Evening Song", true, 480 }, // pre-made tiles, named by the catalogue over the tile file's own entry
+        { "extra", "extra", false, 96 }, // built in but not in the catalogue: paced by its file
+    };
+
+    [Theory]
+    [MemberData(nameof(Found))]
+    public void AStoreIdFindsItsBuiltInSong(string storeID, string name, bool tiles, int tickPerTile)
+    {
+        var source = SongSource.Load(storeID, Resources(), out var error);
+
+        Assert.True(source is not null, error);
+        Assert.Equal((name, storeID, tiles, tickPerTile), (source.Song.name, source.Song.storeID, source.Tiles is not null, source.Song.tickPerTile));
+        Assert.Equal(tiles, source.Midi is null);
+    }
+
+    public static TheoryData<string, string> NotFound => new()
+    {
+        { "nothing", "no built-in song with the store id 'nothing'" },
+        { "broken", "the built-in tiles of broken are unreadable" },
+        { "empty", "the built-in tiles of empty hold no tiles" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotFound))]
+    public void AStoreIdWithoutAPlayableSongSaysWhy(string storeID, string reason)
+    {
+        Assert.Null(SongSource.Load(storeID, Resources(), out var error));
+        Assert.StartsWith(reason, error, StringComparison.Ordinal);
+    }
+
+    private static MemoryResources Resources()
+    {
+        var resources = new MemoryResources();
+        resources.Add(GameManager.STORE_DATA_FILE, Catalogue);
+        resources.Add("songs/midi/morning", TwoTrack);
+        resources.Add("songs/midi/extra", TwoTrack);
+        var tile = new TileData { type = TileType.Normal, durationInTicks = 480, notes = [new NoteData { nodeID = 60 }] };
+        resources.Add("songs/evening", GameJson.Serialize(new SongTileData { songDataModel = new SongDataModel { name = "old name", tickPerTile = 96 }, titledata = [tile] }));
+        resources.Add("songs/broken", "{ \"titledata\": [ {");
+        resources.Add("songs/empty", GameJson.Serialize(new SongTileData { titledata = [] }));
+        return resources;
+    }
+}
