@@ -7,13 +7,16 @@ namespace Ovra.Tessaro.Desktop;
 internal sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Tessaro.Desktop [--play PATH.mid|STOREID [--listen]] [--frames N] [--screenshot PATH.png] [--size WxH] [--keys DFJK] [--click FRAME:X,Y]... [--key FRAME:KEY]... [--resize FRAME:WxH]";
+        "usage: Tessaro.Desktop [--play PATH.mid|STOREID [--listen|--autoplay]] [--frames N] [--screenshot PATH.png] [--size WxH] [--keys DFJK] [--click FRAME:X,Y]... [--key FRAME:KEY]... [--resize FRAME:WxH]";
 
     /// <summary>A .mid file or the store id of a built-in song; null plays the demo field.</summary>
     public string? Play { get; private set; }
 
     /// <summary>The song plays itself: every tile is pressed as it reaches the bottom.</summary>
     public bool Listen { get; private set; }
+
+    /// <summary>The song is played through the lane keys by the game itself, as a player would.</summary>
+    public bool Autoplay { get; private set; }
 
     /// <summary>Quit after this many frames; 0 runs until the window is closed.</summary>
     public int Frames { get; private set; }
@@ -52,9 +55,10 @@ internal sealed class DesktopOptions
                 continue;
             }
 
-            if (arg == "--listen")
+            if (arg is "--listen" or "--autoplay")
             {
-                options.Listen = true;
+                options.Listen |= arg == "--listen";
+                options.Autoplay |= arg == "--autoplay";
                 continue;
             }
 
@@ -136,9 +140,15 @@ internal sealed class DesktopOptions
             }
         }
 
-        if (options.Listen && options.Play is null)
+        if ((options.Listen || options.Autoplay) && options.Play is null)
         {
-            error = "--listen needs a song to --play";
+            error = (options.Listen ? "--listen" : "--autoplay") + " needs a song to --play";
+            return null;
+        }
+
+        if (options.Listen && options.Autoplay)
+        {
+            error = "--listen and --autoplay exclude each other";
             return null;
         }
 

@@ -7,4 +7,12 @@ internal interface IPlaySession
     bool IsOver { get; }
 
     void Replay();
+
+    /// <summary>A line for the log when the window closes.</summary>
+    string Status => IsOver ? "over" : "running";
+
+    /// <summary>Called once a frame before the game's tick.</summary>
+    void BeforeTick()
+    {
+    }
 }

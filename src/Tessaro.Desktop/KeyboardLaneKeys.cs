@@ -22,6 +22,9 @@ internal sealed class KeyboardLaneKeys : ILaneKeySource
         }
     }
 
+    /// <summary>The lanes' keys from the left.</summary>
+    public IReadOnlyList<Keys> LaneKeys => laneKeys;
+
     public bool ReplayRequested { get; set; }
 
     private volatile bool quitRequested;

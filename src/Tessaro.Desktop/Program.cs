@@ -35,7 +35,7 @@ internal static class Program
         using var audio = DesktopAudio.Create(log, resources, clock);
         try
         {
-            using var window = new TessaroWindow(options, log, clock, resources, audio, runtime => StartSession(runtime, song, options.Listen));
+            using var window = new TessaroWindow(options, log, clock, resources, audio, runtime => StartSession(runtime, song, options));
 
             // A terminal's Ctrl+C or a kill closes the window the normal way, so the game still goes to the background first.
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
@@ -56,6 +56,6 @@ internal static class Program
         }
     }
 
-    private static IPlaySession StartSession(Runtime runtime, SongSource? song, bool listen) =>
-        song is null ? runtime.CreateObject("DemoField").AddComponent(new DemoField()) : new SongSession(runtime, song, listen);
+    private static IPlaySession StartSession(Runtime runtime, SongSource? song, DesktopOptions options) =>
+        song is null ? runtime.CreateObject("DemoField").AddComponent(new DemoField()) : new SongSession(runtime, song, options.Listen, options.Autoplay);
 }

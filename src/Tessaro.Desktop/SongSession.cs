@@ -9,8 +9,9 @@ internal sealed class SongSession : IPlaySession
     private readonly RunScene scene;
 
     private readonly bool listen;
+    private readonly KeyPlayer? player;
 
-    public SongSession(Runtime runtime, SongSource source, bool listen)
+    public SongSession(Runtime runtime, SongSource source, bool listen, bool autoplay)
     {
         this.listen = listen;
         // The samples load over the first frames; notes hit before then are not heard.
@@ -22,6 +23,11 @@ internal sealed class SongSession : IPlaySession
             : RunScene.FromMidi(runtime, source.Midi!, source.Song, services, piano);
         scene.RunEnded += () => runtime.Log.Info("Run over: score " + Counter.GetQuantity(Counter.KeyScore) + "; R plays again");
         runtime.Log.Info("Playing " + source.Song.name);
+        if (autoplay && runtime.Services.LaneKeys is KeyboardLaneKeys keys)
+        {
+            player = new KeyPlayer(scene, keys);
+        }
+
         if (listen)
         {
             runtime.Scheduler.Run(C_ListenWhenReady());
@@ -29,6 +35,10 @@ internal sealed class SongSession : IPlaySession
     }
 
     public bool IsOver => scene.IsOver;
+
+    public string Status => "score " + Counter.GetQuantity(Counter.KeyScore) + ", " + scene.State;
+
+    public void BeforeTick() => player?.Step();
 
     public void Replay()
     {

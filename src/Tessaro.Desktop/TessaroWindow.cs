@@ -142,6 +142,7 @@ internal sealed class TessaroWindow : Game
             }
         }
 
+        session?.BeforeTick();
         var now = Stopwatch.GetTimestamp();
         var elapsed = lastFrameStart == 0 ? 0 : Stopwatch.GetElapsedTime(lastFrameStart, now).TotalMilliseconds;
         lastFrameStart = now;
@@ -322,10 +323,10 @@ internal sealed class TessaroWindow : Game
     {
         // Closing counts as going to the background: the game saves the profile there. Also after a minimise,
         // which already sent it there: a second save costs little, a lost one costs the player's progress.
+        log.Info("Window closing: the game goes to the background; the run: " + (session?.Status ?? "none"));
         paused = true;
         runtime?.NotifyClosing();
 
-        log.Info("Window closing: the game goes to the background");
         try
         {
             services?.Preferences.Save();

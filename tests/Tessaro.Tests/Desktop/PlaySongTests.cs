@@ -58,6 +58,18 @@ public sealed class PlaySongTests : IDisposable
     }
 
     [WindowFact]
+    public async Task LaneKeysPlayTheSongInTheWindowAndScore()
+    {
+        var run = await DesktopProcess.RunAsync("--play", Song, "--autoplay", "--frames", "600");
+
+        Assert.True(run.ExitCode == 0, run.Log);
+        Assert.DoesNotContain("Run over", run.Log, StringComparison.Ordinal);
+        var status = System.Text.RegularExpressions.Regex.Match(run.Log, @"the run: score (\d+), Playing");
+        Assert.True(status.Success, run.Log);
+        Assert.True(int.Parse(status.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) >= 5, run.Log);
+    }
+
+    [WindowFact]
     public async Task AListenedSongPlaysItselfWithoutEnding()
     {
         var path = Path.Combine(folder, "listen.png");

@@ -69,6 +69,7 @@ public sealed class ScreenshotTests : IDisposable
     [InlineData("--size", "20x20")]
     [InlineData("--bogus", "1")]
     [InlineData("--listen")]
+    [InlineData("--play", "x.mid", "--listen", "--autoplay")]
     [InlineData("--key", "5:NotAKey")]
     public async Task BadArgumentsExitWithUsageBeforeAnyWindow(params string[] args)
     {
