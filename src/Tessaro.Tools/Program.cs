@@ -4,6 +4,7 @@ internal static class Program
 {
     private static readonly ToolCommand[] Commands =
     [
+        new ScoreCommand(),
     ];
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
