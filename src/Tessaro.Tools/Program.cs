@@ -5,6 +5,8 @@ internal static class Program
     private static readonly ToolCommand[] Commands =
     [
         new ScoreCommand(),
+        new NotesCommand(),
+        new TilesCommand(),
     ];
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);

@@ -20,6 +20,8 @@ public sealed class Runtime
     {
         Services = services;
         Scheduler = CreateScheduler();
+        Tweens = new TweenRunner();
+        AddLateSystem(Tweens);
         Platform.Install(services);
         Current = this;
     }
@@ -52,6 +54,12 @@ public sealed class Runtime
     public List<LaneKeyEvent> LaneKeys { get; } = new(8);
 
     public IReadOnlyList<SceneObject> Roots => roots;
+
+    /// <summary>The value tweens of this game, advanced after the routines.</summary>
+    public TweenRunner Tweens { get; }
+
+    /// <summary>Box hit boxes of active objects, for <see cref="Physics2D"/>.</summary>
+    internal List<BoxCollider2D> Colliders { get; } = new(64);
 
     public DrawList LastDrawList => drawList;
 

@@ -5,6 +5,9 @@ namespace Ovra.Utils;
 /// <summary>A node of the scene: a name, a place under a parent, a local position and scale, an active flag and components.</summary>
 public sealed class SceneObject
 {
+    [ThreadStatic]
+    private static Stack<List<(Component, bool)>>? activityScratch;
+
     private readonly List<SceneObject> children = [];
     private readonly List<Component> components = new(2);
     private bool activeSelf = true;
@@ -60,14 +63,24 @@ public sealed class SceneObject
             return;
         }
 
-        var before = new List<(Component, bool)>();
+        // Switching visuals on and off happens every hit: the scratch lists are reused, nested switches take their own.
+        var before = ActivityScratch.Count > 0 ? ActivityScratch.Pop() : new List<(Component, bool)>(8);
         CollectActivity(before);
         activeSelf = value;
         foreach (var (component, wasActive) in before)
         {
             Runtime.NotifyActivity(component, wasActive);
         }
+
+        before.Clear();
+        ActivityScratch.Push(before);
     }
+
+    /// <summary>A point given in this object's local space, in world space.</summary>
+    public Vector3 TransformPoint(Vector3 local) => WorldPosition + (WorldScale * local);
+
+    /// <summary>A world point in this object's local space.</summary>
+    public Vector3 InverseTransformPoint(Vector3 world) => (world - WorldPosition) / WorldScale;
 
     public void SetParent(SceneObject? parent)
     {
@@ -162,18 +175,20 @@ public sealed class SceneObject
         Runtime.Forget(this);
     }
 
+    private static Stack<List<(Component, bool)>> ActivityScratch => activityScratch ??= new Stack<List<(Component, bool)>>(4);
+
     internal void RemoveComponent(Component component) => components.Remove(component);
 
     private void CollectActivity(List<(Component, bool)> into)
     {
-        foreach (var c in components)
+        for (var i = 0; i < components.Count; i++)
         {
-            into.Add((c, c.IsActiveAndEnabled));
+            into.Add((components[i], components[i].IsActiveAndEnabled));
         }
 
-        foreach (var child in children)
+        for (var i = 0; i < children.Count; i++)
         {
-            child.CollectActivity(into);
+            children[i].CollectActivity(into);
         }
     }
 }

@@ -40,11 +40,24 @@ public sealed class ScriptedTouches : ITouchSource
 
         foreach (var (finger, position) in held)
         {
-            if (!into.Exists(t => t.FingerId == finger))
+            if (!Contains(into, finger))
             {
                 into.Add(new TouchPoint(finger, TouchPhase.Stationary, position));
             }
         }
+    }
+
+    private static bool Contains(List<TouchPoint> touches, int finger)
+    {
+        for (var i = 0; i < touches.Count; i++)
+        {
+            if (touches[i].FingerId == finger)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private List<TouchPoint> Next()

@@ -1,0 +1,303 @@
+using System.Collections;
+using Ovra.Utils;
+
+namespace Ovra.Tessaro;
+
+/// <summary>The run's tile list: made from the level's chart and sound notes, or taken from a cache or built-in file.</summary>
+public partial class TessaroGamePlay : Component
+{
+    public LevelDataModel? currentLevelData;
+    public List<TileData> listTilesData = [];
+    public int ticksPerTile = 96;
+    public int denominator = 2;
+    public float tickTolerance = 0.125f;
+    public int minTickPerTile;
+    public int maxTickPerTile;
+
+    /// <summary>Real seconds the generation may hold the frame before it gives one back.</summary>
+    public float maxTimeLockThread = 1.0f;
+
+    /// <summary>Benchmarks compare against the scan that walks the sound list from the chart index.</summary>
+    internal bool useLiteralScan;
+
+    private NoteData? currentNote;
+    private NoteData? nextNote;
+    private int currentNoteIndex;
+    private float lastReleaseThreadTime;
+    private float noteDataCount;
+
+    /// <summary>The shortest and longest chart note that make a normal tile, from the song's tile length.</summary>
+    public void ComputeTickWindow()
+    {
+        minTickPerTile = (int)MathF.Floor((1f - tickTolerance) * ticksPerTile);
+        maxTickPerTile = (int)MathF.Ceiling((1f + tickTolerance) * ticksPerTile);
+    }
+
+    public void PrepareTileData(Action<float>? onProgress, Action? onComplete, Action<string>? onError)
+    {
+        var song = currentLevelData?.songData;
+        var cached = song?.storeID is { } storeID ? SaveBinarySongDataSystem.LoadTileData(storeID) : null;
+        if (cached?.songDataModel is not null && cached.songDataModel.version == song!.version)
+        {
+            listTilesData = cached.titledata ?? [];
+            Helpers.Callback(onComplete);
+            return;
+        }
+
+        StartCoroutine(C_GenerateTiles(currentLevelData?.noteData ?? [], currentLevelData?.playbackData ?? [], onProgress, onComplete));
+    }
+
+    public void SetTilesData(SongTileData? tiles)
+    {
+        if (tiles?.songDataModel is null || currentLevelData?.songData is null || tiles.songDataModel.version != currentLevelData.songData.version)
+        {
+            return;
+        }
+
+        listTilesData = tiles.titledata ?? [];
+        ticksPerTile = tiles.songDataModel.tickPerTile;
+        currentLevelData.BPM = tiles.BPM;
+        denominator = tiles.denominator;
+        currentLevelData.denominator = tiles.denominator;
+        currentLevelData.tickPerQuarterNote = tiles.tickPerQuarterNote;
+    }
+
+    public void LoadTileData()
+    {
+        var storeID = currentLevelData?.songData?.storeID;
+        if (storeID is not null)
+        {
+            SetTilesData(SaveBinarySongDataSystem.LoadTileDataFromResource(storeID));
+        }
+    }
+
+    /// <summary>Appends the sound notes that start in [tickAppear, tickEnd) (and always those exactly at tickAppear); returns where the scan stopped, or -1.</summary>
+    public static int AddConcurrentMidiDataByTick(ref TileData tile, List<NoteData> playbackData, int tickAppear, int tickEnd, int startSearchIndex)
+    {
+        if (playbackData.Count == 0)
+        {
+            return 0;
+        }
+
+        for (var k = Math.Max(startSearchIndex, 0); k < playbackData.Count; k++)
+        {
+            var p = playbackData[k];
+            if (p.tickAppear == tickAppear)
+            {
+                tile.notes.Add(p);
+            }
+            else if (p.tickAppear > tickAppear)
+            {
+                if (p.tickAppear >= tickEnd)
+                {
+                    return k;
+                }
+
+                tile.notes.Add(p);
+            }
+        }
+
+        return -1;
+    }
+
+    public static int AddConcurrentMidiDataByTime(ref TileData tile, List<NoteData> playbackData, float timeAppear, float timeEnd, int startSearchIndex)
+    {
+        if (playbackData.Count == 0)
+        {
+            return 0;
+        }
+
+        for (var k = Math.Max(startSearchIndex, 0); k < playbackData.Count; k++)
+        {
+            var p = playbackData[k];
+            if (p.timeAppear == timeAppear)
+            {
+                tile.notes.Add(p);
+            }
+            else if (p.timeAppear > timeAppear)
+            {
+                if (p.timeAppear >= timeEnd)
+                {
+                    return k;
+                }
+
+                tile.notes.Add(p);
+            }
+        }
+
+        return -1;
+    }
+
+    internal IEnumerator C_GenerateTiles(List<NoteData> chart, List<NoteData> playback, Action<float>? onProgress, Action? onComplete)
+    {
+        listTilesData = new List<TileData>(1000);
+        var clock = Platform.Current.Clock;
+        lastReleaseThreadTime = (float)clock.RealtimeSinceStartup;
+        noteDataCount = chart.Count;
+
+        // Notes sorted by time are sorted by tick too, unless times collide; only then must the scan walk from the chart index.
+        var scan = useLiteralScan || !IsSortedByTick(playback) ? null : new SoundScan(playback);
+
+        var i = 0;
+        while (i < chart.Count)
+        {
+            currentNoteIndex = i;
+            currentNote = chart[i];
+            nextNote = null;
+
+            var now = (float)clock.RealtimeSinceStartup;
+            if (now - lastReleaseThreadTime >= maxTimeLockThread)
+            {
+                lastReleaseThreadTime = now;
+                Helpers.CallbackWithValue(onProgress, i / noteDataCount);
+                yield return null;
+            }
+
+            while (i + 1 < chart.Count)
+            {
+                nextNote = chart[i + 1];
+                if (nextNote.timeAppear != currentNote.timeAppear)
+                {
+                    break;
+                }
+
+                i++;
+            }
+
+            var s = currentNoteIndex;
+            var n = i;
+            for (var j = s; j <= n; j++)
+            {
+                MakeCandidate(j, n - s, playback, scan);
+            }
+
+            i = n + 1;
+        }
+
+        var song = currentLevelData?.songData;
+        var entry = new SongTileData { songDataModel = song, titledata = listTilesData };
+        if (song?.storeID is { } storeID)
+        {
+            SaveBinarySongDataSystem.SaveTileData(entry, storeID);
+        }
+
+        yield return null;
+        Helpers.Callback(onComplete);
+    }
+
+    private static bool IsSortedByTick(List<NoteData> notes)
+    {
+        for (var k = 1; k < notes.Count; k++)
+        {
+            if (notes[k].tickAppear < notes[k - 1].tickAppear)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void MakeCandidate(int j, int extra, List<NoteData> playback, SoundScan? scan)
+    {
+        var note = currentNote!;
+        var tile = new TileData
+        {
+            type = TileType.Normal,
+            subType = TileType.Normal,
+            startTime = note.timeAppear,
+            soundDelay = 0f,
+            startTimeInTicks = note.tickAppear,
+        };
+
+        var t = note.tickAppear;
+        var d = note.durationInTick;
+        var h = (int)(d * 0.5f);
+        var nextStart = nextNote is not null ? nextNote.tickAppear : t + d;
+        int a, e;
+        switch (extra)
+        {
+            case 0:
+                a = t;
+                e = nextStart;
+                break;
+            case 1:
+                tile.subType = TileType.Dual;
+                if (j % 2 == 0)
+                {
+                    a = t;
+                    e = t + h;
+                }
+                else
+                {
+                    tile.soundDelay = note.duration * 0.5f;
+                    a = t + h;
+                    e = nextStart;
+                }
+
+                break;
+            case 2:
+                tile.subType = TileType.Big;
+                if (listTilesData.Count < 2 || listTilesData[^1].startTimeInTicks == (float)t)
+                {
+                    return;
+                }
+
+                a = t;
+                e = nextStart;
+                break;
+            default:
+                return;
+        }
+
+        if (a < 0 || e < 0)
+        {
+            return;
+        }
+
+        if (scan is null)
+        {
+            AddConcurrentMidiDataByTick(ref tile, playback, a, e, j);
+        }
+        else
+        {
+            AddConcurrentMidiDataByTick(ref tile, playback, a, e, Math.Max(j, scan.FirstAtOrAfter(a)));
+        }
+
+        tile.durationInTicks = d;
+        tile.duration = note.duration;
+        if (d >= minTickPerTile && d <= maxTickPerTile)
+        {
+            tile.type = TileType.Normal;
+            listTilesData.Add(tile);
+        }
+        else if (d > maxTickPerTile)
+        {
+            tile.type = TileType.LongNote;
+            listTilesData.Add(tile);
+        }
+    }
+
+    /// <summary>Finds the first sound note at or after a tick in a tick-sorted list; the notes before it would only be skipped.</summary>
+    private sealed class SoundScan(List<NoteData> notes)
+    {
+        public int FirstAtOrAfter(int tick)
+        {
+            int lo = 0, hi = notes.Count;
+            while (lo < hi)
+            {
+                var mid = (lo + hi) >>> 1;
+                if (notes[mid].tickAppear < tick)
+                {
+                    lo = mid + 1;
+                }
+                else
+                {
+                    hi = mid;
+                }
+            }
+
+            return lo;
+        }
+    }
+}

@@ -1,0 +1,34 @@
+using System.Numerics;
+
+namespace Ovra.Utils;
+
+/// <summary>
+/// An orthographic view of the world that fills the screen's width with <see cref="ViewWidth"/> world units.
+/// The camera's object sits at the world point shown in the screen's bottom-left corner, y growing upward.
+/// </summary>
+public sealed class Camera2D : Component
+{
+    public float ViewWidth { get; set; } = 1080f;
+
+    public ScreenSize Screen => Runtime.Services.Screen;
+
+    /// <summary>Screen pixels per world unit.</summary>
+    public float PixelsPerUnit => Screen.Width / ViewWidth;
+
+    /// <summary>World height the screen shows.</summary>
+    public float ViewHeight => Screen.Height / PixelsPerUnit;
+
+    public Vector3 ScreenToWorld(Vector2 pixels)
+    {
+        var origin = SceneObject.WorldPosition;
+        var ppu = PixelsPerUnit;
+        return new Vector3(origin.X + (pixels.X / ppu), origin.Y + ((Screen.Height - pixels.Y) / ppu), 0f);
+    }
+
+    public Vector2 WorldToScreen(Vector3 world)
+    {
+        var origin = SceneObject.WorldPosition;
+        var ppu = PixelsPerUnit;
+        return new Vector2((world.X - origin.X) * ppu, Screen.Height - ((world.Y - origin.Y) * ppu));
+    }
+}

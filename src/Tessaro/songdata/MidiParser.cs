@@ -1,0 +1,136 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Ovra.Tessaro;
+
+/// <summary>Turns a Standard MIDI File into timed notes, one list per track.</summary>
+public static class MidiParser
+{
+    private const uint DefaultMicrosecondsPerQuarterNote = 500_000;
+    private const float DefaultBeatsPerMinute = 120f;
+    private const byte DefaultDenominatorExponent = 2;
+
+    /// <summary>
+    /// Parses <paramref name="midiData"/> into <paramref name="levelData"/>: tempo figures from the first tempo and
+    /// time signature events in track order, and for each track (only those in <paramref name="tracksToParse"/>
+    /// when given) its notes in the order of their note-offs. One tempo times the whole file.
+    /// </summary>
+    /// <returns>0.</returns>
+    /// <exception cref="MidiFormatException">
+    /// The bytes are not a readable MIDI file; <paramref name="levelData"/> is then left as it was.
+    /// </exception>
+    public static int ParseNotesData(byte[] midiData, ref MidiData levelData, List<int>? tracksToParse)
+    {
+        ArgumentNullException.ThrowIfNull(midiData);
+        ArgumentNullException.ThrowIfNull(levelData);
+
+        var file = new StandardMidiFile(midiData);
+        int ticksPerQuarterNote = file.Header.TicksPerQuarterNote;
+        var notesData = new Dictionary<int, List<NoteData>>(16);
+        bool haveTempo = false;
+        bool haveTimeSignature = false;
+        uint microsecondsPerQuarterNote = DefaultMicrosecondsPerQuarterNote;
+        byte denominatorExponent = DefaultDenominatorExponent;
+
+        var open = OpenNoteStacks.Rent();
+        try
+        {
+            for (int trackIndex = 0; file.NextTrack(out var track); trackIndex++)
+            {
+                // Skipped tracks are still read: they may hold the tempo, and a damaged one makes the file unreadable
+                List<NoteData>? notes = tracksToParse is null || tracksToParse.Contains(trackIndex) ? new(100) : null;
+                open.Clear();
+                while (track.Next(out var e))
+                {
+                    switch (e.Kind)
+                    {
+                        case MidiEventKind.NoteOn:
+                            if (notes is not null)
+                                open.Push(e.Data1, e.Tick, e.Data2);
+                            break;
+                        case MidiEventKind.NoteOff:
+                            if (notes is not null && open.TryPop(e.Data1, out ulong onTick, out byte velocity))
+                                notes.Add(UntimedNote(e.Data1, onTick, e.Tick, velocity));
+                            break;
+                        case MidiEventKind.Meta when e.Data1 == MidiEvent.MetaTempo && !haveTempo:
+                            haveTempo = true;
+                            microsecondsPerQuarterNote = e.TempoMicroseconds;
+                            break;
+                        case MidiEventKind.Meta when e.Data1 == MidiEvent.MetaTimeSignature && !haveTimeSignature:
+                            haveTimeSignature = true;
+                            denominatorExponent = e.TimeSignatureDenominatorExponent;
+                            break;
+                    }
+                }
+                if (notes is not null)
+                    notesData[trackIndex] = notes;
+            }
+        }
+        finally
+        {
+            OpenNoteStacks.Return(open);
+        }
+
+        // Seconds per tick, in single precision as the tile caches and charts were made with
+        float secondsPerTick = (microsecondsPerQuarterNote / 1_000_000f) / ticksPerQuarterNote;
+        foreach (var notes in notesData.Values)
+        {
+            foreach (var note in notes)
+            {
+                note.timeAppear = secondsPerTick * note.timeAppear;
+                note.duration = note.duration > 0 ? secondsPerTick * note.duration : 0f;
+            }
+        }
+
+        levelData.beatsPerMinute = haveTempo ? BeatsPerMinute(microsecondsPerQuarterNote, denominatorExponent) : DefaultBeatsPerMinute;
+        levelData.denominator = denominatorExponent;
+        levelData.deltaTickPerQuarterNote = ticksPerQuarterNote;
+        levelData.notesData = notesData;
+        return 0;
+    }
+
+    /// <summary>
+    /// <see cref="ParseNotesData"/> for callers that treat an unreadable file as an ordinary outcome.
+    /// </summary>
+    /// <returns>False, with <paramref name="data"/> absent, when the bytes are not a readable MIDI file.</returns>
+    public static bool TryParseNotesData(byte[] midiData, [NotNullWhen(true)] out MidiData? data, List<int>? tracksToParse = null)
+    {
+        var parsed = new MidiData();
+        try
+        {
+            ParseNotesData(midiData, ref parsed, tracksToParse);
+        }
+        catch (MidiFormatException)
+        {
+            data = null;
+            return false;
+        }
+        data = parsed;
+        return true;
+    }
+
+    /// <summary>Beats of the time signature's denominator note per minute, rounded half to even.</summary>
+    internal static float BeatsPerMinute(uint microsecondsPerQuarterNote, byte denominatorExponent)
+    {
+        float beatsPerQuarterNote = MathF.ScaleB(1f, denominatorExponent) * 0.25f;
+        uint quarterNotesPerMinute = 60_000_000u / microsecondsPerQuarterNote;
+        return MathF.Round(beatsPerQuarterNote * quarterNotesPerMinute, MidpointRounding.ToEven);
+    }
+
+    /// <summary>
+    /// A note with its times still in ticks (start in <c>timeAppear</c>, length in <c>duration</c>): the tempo
+    /// that turns them into seconds may come in a later track.
+    /// </summary>
+    private static NoteData UntimedNote(int key, ulong onTick, ulong offTick, byte velocity)
+    {
+        float ticks = (float)(double)(offTick - onTick);
+        return new NoteData
+        {
+            timeAppear = onTick,
+            nodeID = key,
+            duration = ticks,
+            durationInTick = (int)ticks,
+            tickAppear = unchecked((int)onTick),
+            volume = velocity / 127f,
+        };
+    }
+}

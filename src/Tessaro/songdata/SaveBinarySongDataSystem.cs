@@ -1,0 +1,109 @@
+using System.Text;
+using Ovra.Utils;
+
+namespace Ovra.Tessaro;
+
+/// <summary>Generated tiles cached per song in the writable folder, and the tile files built into the game.</summary>
+public static class SaveBinarySongDataSystem
+{
+    private const int ReadChunk = 153_600;
+
+    public static bool SaveTileData(SongTileData saveGame, string name)
+    {
+        try
+        {
+            var path = GetSavePath(name) ?? throw new IOException("No valid cache file name for '" + name + "'");
+            AtomicFile.WriteAllBytes(path, ToFileBytes(saveGame));
+            return true;
+        }
+        catch (Exception e)
+        {
+            Platform.Log.Warning(e.Message);
+            return false;
+        }
+    }
+
+    public static SongTileData? LoadTileData(string name)
+    {
+        var path = GetSavePath(name);
+        if (path is null || !File.Exists(path))
+        {
+            return null;
+        }
+
+        try
+        {
+            using var stream = File.OpenRead(path);
+            return GameJson.Deserialize<SongTileData>(Encoding.ASCII.GetString(ReadFully(stream)));
+        }
+        catch (Exception e)
+        {
+            Platform.Log.Info(e.Message);
+            return null;
+        }
+    }
+
+    public static SongTileData? LoadTileDataFromResource(string storeID)
+    {
+        var text = Platform.Current.Resources.LoadText("songs/" + storeID);
+        if (text is null)
+        {
+            Platform.Log.Info("NULLLL: " + storeID);
+            return null;
+        }
+
+        try
+        {
+            return GameJson.Deserialize<SongTileData>(text);
+        }
+        catch (Exception e)
+        {
+            Platform.Log.Warning("Built-in tiles of " + storeID + " are unreadable: " + e.Message);
+            return null;
+        }
+    }
+
+    public static bool IsTileDataExist(string name)
+    {
+        var path = GetSavePath(name);
+        return path is not null && File.Exists(path);
+    }
+
+    /// <summary>The cache file of a song; null when the name would reach outside the writable folder.</summary>
+    public static string? GetSavePath(string name) => FileUtilities.Resolve(name + ".bytes", isAbsolutePath: false);
+
+    public static bool DeleteTileData(string name)
+    {
+        try
+        {
+            var path = GetSavePath(name);
+            if (path is null)
+            {
+                return false;
+            }
+
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
+    public static byte[] ReadFully(Stream input)
+    {
+        var buffer = new byte[ReadChunk];
+        using var collected = new MemoryStream();
+        int read;
+        while ((read = input.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            collected.Write(buffer, 0, read);
+        }
+
+        return collected.ToArray();
+    }
+
+    /// <summary>The stored form: compact JSON as ASCII, any other character as "?", no byte-order mark or newline.</summary>
+    public static byte[] ToFileBytes(SongTileData data) => Encoding.ASCII.GetBytes(GameJson.Serialize(data));
+}

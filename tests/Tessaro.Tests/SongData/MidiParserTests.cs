@@ -1,0 +1,243 @@
+using Ovra.Tessaro;
+using Xunit;
+
+namespace Tessaro.Tests.SongData;
+
+public class MidiParserTests
+{
+    internal static MidiData Parse(byte[] bytes, List<int>? tracksToParse = null)
+    {
+        var data = new MidiData();
+        Assert.Equal(0, MidiParser.ParseNotesData(bytes, ref data, tracksToParse));
+        return data;
+    }
+
+    /// <summary>Key, start tick and length in ticks of each note, in list order.</summary>
+    internal static (int Key, int Tick, int Ticks)[] Shape(List<NoteData> notes) =>
+        [.. notes.Select(n => (n.nodeID, n.tickAppear, n.durationInTick))];
+
+    [Fact]
+    public void OverlappingNotesOfOneKeyPairLastInFirstOutInNoteOffOrder()
+    {
+        var bytes = new MidiFileBuilder().Track(t => t.On(0, 60).On(10, 60).Off(20, 60).Off(30, 60)).Build();
+
+        Assert.Equal([(60, 10, 10), (60, 0, 30)], Shape(Parse(bytes).notesData[0]));
+    }
+
+    [Fact]
+    public void NotesOfOneKeyOnDifferentChannelsCloseEachOther()
+    {
+        var bytes = new MidiFileBuilder()
+            .Track(t => t.On(0, 60, channel: 0).On(10, 60, channel: 5).Off(20, 60, channel: 0).Off(30, 60, channel: 9))
+            .Build();
+
+        Assert.Equal([(60, 10, 10), (60, 0, 30)], Shape(Parse(bytes).notesData[0]));
+    }
+
+    [Fact]
+    public void NoteOnWithVelocityZeroClosesTheOpenNote()
+    {
+        var bytes = new MidiFileBuilder().Track(t => t.On(0, 64, 80).On(48, 64, 0).On(48, 65, 127).Event(96, 0x90, 65, 0)).Build();
+
+        var notes = Parse(bytes).notesData[0];
+
+        Assert.Equal([(64, 0, 48), (65, 48, 48)], Shape(notes));
+        Assert.Equal([80 / 127f, 1f], notes.Select(n => n.volume));
+    }
+
+    [Fact]
+    public void StrayNoteOffsAndUnclosedNoteOnsMakeNoNotesAndOtherChannelEventsAreIgnored()
+    {
+        var bytes = new MidiFileBuilder()
+            .Track(t => t
+                .Off(0, 50)
+                .Event(0, 0xB0, 7, 100) // controller
+                .Event(0, 0xC3, 12) // program change: one data byte
+                .On(0, 60)
+                .Event(5, 0xA0, 60, 30) // key pressure on the open key is not a note-off
+                .Event(6, 0xE0, 0, 64) // pitch bend
+                .Off(10, 60)
+                .On(20, 61))
+            .Build();
+
+        Assert.Equal([(60, 0, 10)], Shape(Parse(bytes).notesData[0]));
+    }
+
+    [Fact]
+    public void TimesUseOneSecondsPerTickFactorInSinglePrecision()
+    {
+        var bytes = new MidiFileBuilder(ticksPerQuarterNote: 480)
+            .Track(t => t.Tempo(0, 612_345).On(7, 60).Off(7, 60).On(1_000, 62, 64).Off(1_333, 62).On(100_003, 70).Off(100_004, 70))
+            .Build();
+
+        var data = Parse(bytes);
+
+        float f = 612_345f / 1_000_000f / 480f;
+        var notes = data.notesData[0];
+        Assert.Equal([f * 7f, f * 1_000f, f * 100_003f], notes.Select(n => n.timeAppear));
+        Assert.Equal([0f, f * 333f, f * 1f], notes.Select(n => n.duration));
+        Assert.Equal([0, 333, 1], notes.Select(n => n.durationInTick));
+        Assert.Equal(480f, data.deltaTickPerQuarterNote);
+    }
+
+    public static TheoryData<int?, int?, float, int> Tempi => new()
+    {
+        // tempo in microseconds per quarter note (none: no tempo event), denominator exponent (none: no time signature)
+        { null, null, 120f, 2 },
+        { null, 3, 120f, 3 },
+        { 600_000, 3, 200f, 3 },
+        { 480_000, 1, 62f, 1 }, // 62.5 rounds to the even neighbour
+        { 400_000, 1, 75f, 1 },
+        { 461_538, null, 130f, 2 }, // 60,000,000 / 461,538 = 130.0001: the quotient is truncated first
+        { 1_000_000, 0, 15f, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tempi))]
+    public void BeatsPerMinuteCountTheDenominatorsNoteAndRoundHalfToEven(int? tempo, int? exponent, float bpm, int denominator)
+    {
+        var bytes = new MidiFileBuilder().Track(t =>
+        {
+            if (exponent is int e)
+                t.TimeSignature(0, 6, e);
+            if (tempo is int us)
+                t.Tempo(0, us);
+            t.On(96, 60).Off(192, 60);
+        }).Build();
+
+        var data = Parse(bytes);
+
+        Assert.Equal(bpm, data.beatsPerMinute);
+        Assert.Equal(denominator, data.denominator);
+        float f = (tempo ?? 500_000) / 1_000_000f / 96f;
+        Assert.Equal(f * 96f, data.notesData[0][0].timeAppear);
+    }
+
+    [Fact]
+    public void FirstTempoAndTimeSignatureInTrackOrderGovernTheWholeFile()
+    {
+        var bytes = new MidiFileBuilder()
+            .Track(t => t.On(0, 60).Tempo(500, 600_000).Off(960, 60).Tempo(1_000, 300_000))
+            .Track(t => t.Tempo(0, 400_000).On(0, 72).Off(96, 72))
+            .Track(t => t.TimeSignature(0, 6, 3).TimeSignature(10, 3, 1))
+            .Build();
+
+        var data = Parse(bytes);
+
+        Assert.Equal(200f, data.beatsPerMinute); // 600,000 us with eighth-note beats
+        Assert.Equal(3, data.denominator);
+        float f = 600_000f / 1_000_000f / 96f;
+        Assert.Equal(f * 960f, data.notesData[0][0].duration);
+        Assert.Equal(f * 96f, data.notesData[1][0].duration);
+        Assert.Empty(data.notesData[2]);
+    }
+
+    [Fact]
+    public void OnlyTheListedTracksGetNotesButSkippedTracksStillSetTheTempo()
+    {
+        var bytes = new MidiFileBuilder()
+            .Track(t => t.Tempo(0, 600_000).On(0, 48).Off(96, 48))
+            .Track(t => t.On(0, 60).Off(96, 60))
+            .Track(t => t.On(0, 72).Off(96, 72))
+            .Build();
+
+        var data = Parse(bytes, [1]);
+
+        Assert.Equal([1], data.notesData.Keys);
+        Assert.Equal([(60, 0, 96)], Shape(data.notesData[1]));
+        Assert.Equal(100f, data.beatsPerMinute);
+    }
+
+    [Fact]
+    public void EveryTrackGetsAnEntryInFileOrderAndAFileWithoutTracksGivesAnEmptyMap()
+    {
+        var three = new MidiFileBuilder().Track(_ => { }).Track(t => t.On(0, 60).Off(1, 60)).Track(_ => { }).Build();
+        Assert.Equal([0, 1, 2], Parse(three).notesData.Keys);
+
+        var none = new MidiFileBuilder(format: 0).Build();
+        var data = Parse(none);
+        Assert.Empty(data.notesData);
+        Assert.Equal(120f, data.beatsPerMinute);
+    }
+
+    [Fact]
+    public void RunningStatusCarriesOnAcrossMetaAndSysExEvents()
+    {
+        var bytes = new MidiFileBuilder()
+            .Track(t => t
+                .On(0, 60)
+                .Event(0, 62, 90) // running note-on
+                .Meta(10, 0x01, (byte)'h', (byte)'i')
+                .Event(20, 60, 0) // still note-on status: velocity 0 closes 60
+                .SysEx(30, 0xF0, 0x43, 0x10, 0xF7)
+                .Event(40, 62, 0)
+                .Event(50, 0x80, 64, 0)
+                .Event(50, 65, 0)) // running note-off with no open note
+            .Build();
+
+        Assert.Equal([(60, 0, 20), (62, 0, 40)], Shape(Parse(bytes).notesData[0]));
+    }
+
+    [Fact]
+    public void SysExEventsAndUnknownChunksAreSkippedByTheirLength()
+    {
+        var bytes = new MidiFileBuilder()
+            .Chunk("XFIH", 0x4D, 0x54, 0x72, 0x6B, 0, 0, 0, 0) // looks like a track header inside
+            .Track(t => t
+                .SysEx(0, 0xF0, 0x7E, 0x7F, 0x09, 0x01, 0xF7)
+                .On(0, 60)
+                .SysEx(10, 0xF0, 0x41, 0x90, 0x3C, 0x40) // a packet continued by the next event
+                .SysEx(20, 0xF7, 0x80, 0x3C, 0x40, 0xF7) // an escape: any bytes, sent as they are
+                .SysEx(25, 0xF7)
+                .Off(30, 60))
+            .Chunk("Junk", new byte[300])
+            .Build();
+
+        var data = Parse(bytes);
+
+        Assert.Equal([0], data.notesData.Keys);
+        Assert.Equal([(60, 0, 30)], Shape(data.notesData[0]));
+    }
+
+    [Fact]
+    public void EventsAfterEndOfTrackAreNotRead()
+    {
+        var bytes = new MidiFileBuilder().Track(t => t.On(0, 60).Off(10, 60).EndOfTrack(10).On(20, 61).Off(30, 61)).Build();
+
+        Assert.Equal([(60, 0, 10)], Shape(Parse(bytes).notesData[0]));
+    }
+
+    [Fact]
+    public void LongDeltaTimesAddUpBeyondThirtyTwoBits()
+    {
+        // Twenty deltas of the largest quantity, 0x0FFFFFFF: the running sum passes 2^32
+        var bytes = new MidiFileBuilder().Track(t =>
+        {
+            long tick = 0;
+            for (int i = 0; i < 20; i++)
+                t.Meta(tick += 0x0FFF_FFFF, 0x01);
+            t.On(tick, 60).Off(tick + 96, 60);
+        }).Build();
+
+        var note = Parse(bytes).notesData[0].Single();
+
+        const long start = 20L * 0x0FFF_FFFF;
+        Assert.Equal(unchecked((int)start), note.tickAppear);
+        Assert.Equal(96, note.durationInTick);
+        Assert.Equal(0.5f / 96f * start, note.timeAppear);
+    }
+
+    [Fact]
+    public void TheTwoTrackFixtureHoldsTheChartInTrackOne()
+    {
+        var data = Parse(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "midi", "two-track.mid")));
+
+        Assert.Equal([0, 1], data.notesData.Keys);
+        Assert.Equal(
+            [(60, 0, 96), (62, 96, 96), (64, 192, 96), (65, 288, 96), (69, 288, 96), (67, 384, 384), (72, 768, 96)],
+            Shape(data.notesData[1]));
+        Assert.Equal(10, data.notesData[0].Count);
+        Assert.Equal((120f, 2, 96f), (data.beatsPerMinute, data.denominator, data.deltaTickPerQuarterNote));
+        Assert.Equal(4f, data.notesData[1][5].timeAppear + data.notesData[1][5].duration);
+    }
+}
