@@ -7,6 +7,7 @@ internal static class Program
         new ScoreCommand(),
         new NotesCommand(),
         new TilesCommand(),
+        new SongsCommand(),
     ];
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
