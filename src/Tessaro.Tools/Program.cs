@@ -8,6 +8,7 @@ internal static class Program
         new NotesCommand(),
         new TilesCommand(),
         new SongsCommand(),
+        new ImportCommand(),
     ];
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
