@@ -78,6 +78,14 @@ internal static class ChartDeriver
                 return chart;
             }
 
+            // The first half of a pair at an odd chart index finds its sounds from the pair's second index on,
+            // so that many sounding notes must come before it or one at the pair's own tick is never heard.
+            if (keys.Count == 2 && chart.Count % 2 == 1 && sound.Count(n => n.Tick < t) < chart.Count + 1)
+            {
+                problem = $"the pair at {Where(t)} needs another sounding note before it (in any voice), or it loses one of its own";
+                return chart;
+            }
+
             if (last && lastOnset - t + 1 > duration)
             {
                 var needed = lastOnset - t + 1;

@@ -291,7 +291,7 @@ internal sealed class ScoreCompiler
 
     private string Beats(long ticks) => (ticks / (double)division).ToString("0.###", CultureInfo.InvariantCulture);
 
-    private static IEnumerable<string> Tokenize(string text, int line)
+    private IEnumerable<string> Tokenize(string text, int line)
     {
         var i = 0;
         while (i < text.Length)
@@ -314,7 +314,7 @@ internal sealed class ScoreCompiler
             if (c == '<')
             {
                 var close = text.IndexOf('>', i);
-                i = close < 0 ? throw new ToolException($"line {line}: a chord '<' has no '>'") : close + 1;
+                i = close < 0 ? throw Error(line, "a chord '<' has no '>'") : close + 1;
             }
 
             while (i < text.Length && !char.IsWhiteSpace(text[i]) && text[i] != '|' && text[i] != '<')
