@@ -47,7 +47,7 @@ internal sealed partial record CatalogueSong(SongDataModel Song, CompiledScore S
             throw new ToolException($"{id}: maxBPM {song.maxBPM} is below the song's own tempo of {data.beatsPerMinute}");
         }
 
-        var tiles = TileMaker.Make(song, data, data.notesData[LevelTracks.NoteTrack], data.notesData[LevelTracks.PlaybackTrack]);
+        var tiles = TileMaker.Make(song, data, data.notesData[LevelLoader.NoteTrack], data.notesData[LevelLoader.PlaybackTrack]);
         if (tiles.Lost.Count > 0)
         {
             var first = tiles.Lost[0];

@@ -1,6 +1,7 @@
 using Ovra.Tessaro;
 using Ovra.Tessaro.Tools;
 using Ovra.Utils;
+using Tessaro.Tests.SongData;
 using Xunit;
 
 namespace Tessaro.Tests.Content;
@@ -68,6 +69,39 @@ public sealed class SongCatalogueTests
         Assert.Equal(song.version, tiles.songDataModel!.version);
         Assert.Equal(song.tickPerTile, tiles.songDataModel.tickPerTile);
         Assert.True(tiles.BPM > 0 && tiles.tickPerQuarterNote > 0);
+    }
+
+    [Theory]
+    [MemberData(nameof(StoreIds))]
+    public void TheLevelLoaderPlaysEverySongFromTheContentNextToTheGame(string storeID)
+    {
+        // Read the catalogue the way the game does, so the entry is the one a player taps.
+        var store = new StoreDataModel();
+        Assert.True(GameManager.ParseStoreData(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "store.csv")), store));
+        var song = store.listAllSongs.Single(s => s.storeID == storeID);
+        var builtIn = File.Exists(Path.Combine(AppContext.BaseDirectory, "content", "songs", storeID + ".json"));
+
+        AssetDownloader.Settings = new DownloaderSettings();
+        var http = new RecordingHttp();
+        try
+        {
+            using var host = new HeadlessHost(resources: FolderResources.NextToBinaries(), http: http);
+            var loader = host.Runtime.CreateObject("loader").AddComponent<LevelLoader>();
+            var run = host.Runtime.CreateObject("run").AddComponent<TessaroGamePlay>();
+            LevelDataModel? ready = null;
+            string? failure = null;
+            loader.PrepareLevel(song, run, null, level => ready = level, e => failure = e);
+            Assert.True(http.Pump(host, () => failure is not null || ready is not null));
+
+            Assert.Null(failure);
+            Assert.Equal(CatalogueSong.Build(song, Scores).Tiles.Tiles.titledata!.Count, run.listTilesData.Count);
+            // Built-in tiles need no file at all; the others come from their relative address in the songs folder.
+            Assert.Equal(builtIn ? [] : [DownloaderSettings.DefaultContentAddress + song.songURL], http.Requests.Select(r => r.Address));
+        }
+        finally
+        {
+            AssetDownloader.Settings = new DownloaderSettings();
+        }
     }
 
     [Fact]

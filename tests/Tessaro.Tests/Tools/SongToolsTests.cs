@@ -116,6 +116,7 @@ public sealed class SongToolsTests : IDisposable
         { ["songs", "{store:a,midi/a.mid,480,120}", "--scores", "{scores}", "--out", "{songs}", "--built-in", "b"], "--built-in names 'b', which the catalogue lacks" },
         { ["songs", "{store:a,https://x/a.mid,480,120}", "--scores", "{scores}", "--out", "{songs}"], "a: songURL must be 'midi/a.mid'" },
         { ["songs", "{store:../a,midi/../a.mid,480,120}", "--scores", "{scores}", "--out", "{songs}"], "storeID '../a' must be lower-case letters" },
+        { ["songs", "{store:a,midi/a.mid,fast,120}", "--scores", "{scores}", "--out", "{songs}"], "store.csv: data row 1 (a) holds text where the game needs a number" },
         { ["songs", "{store:c,midi/c.mid,480,120}", "--scores", "{scores}", "--out", "{songs}"], "c: no score" },
         { ["songs", "{store:a,midi/a.mid,240,120}", "--scores", "{scores}", "--out", "{songs}"], "a: the catalogue's tickPerTile 240 differs from the score's tile of 480 ticks" },
         { ["songs", "{store:a,midi/a.mid,480,90}", "--scores", "{scores}", "--out", "{songs}"], "a: maxBPM 90 is below the song's own tempo of 100" },
