@@ -110,4 +110,42 @@ public sealed class ImportTests : IDisposable
         Assert.Equal([(0, 60, 96), (0, 64, 96), (96, 60, 192)], imported.Data.notesData[0].OrderBy(n => n.tickAppear).ThenBy(n => n.nodeID).Select(n => (n.tickAppear, n.nodeID, n.durationInTick)));
         Assert.Empty(imported.Lost);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void RandomMultiTrackFilesPlayWhole(int seed)
+    {
+        // Notes anywhere, of any length, in three tracks of several channels: the chart must still carry every one.
+        var random = new Random(seed);
+        var file = new MidiFileBuilder(Tile);
+        for (var track = 0; track < 3; track++)
+        {
+            var events = new List<(long Tick, int Order, int Key, int Channel)>();
+            for (var i = 0; i < 150; i++)
+            {
+                var tick = random.Next(0, Tile * 120);
+                var key = random.Next(36, 96);
+                var channel = random.Next(0, 3) + (track * 3);
+                events.Add((tick, 1, key, channel));
+                events.Add((tick + random.Next(1, Tile * 4), 0, key, channel));
+            }
+
+            file.Track(t =>
+            {
+                foreach (var e in events.OrderBy(e => e.Tick).ThenBy(e => e.Order))
+                {
+                    _ = e.Order == 1 ? t.On(e.Tick, e.Key, channel: e.Channel) : t.Off(e.Tick, e.Key, e.Channel);
+                }
+            });
+        }
+
+        var imported = Import(file.Build());
+
+        Assert.Empty(imported.Lost);
+        var chart = Chart(imported);
+        Assert.All(chart, c => Assert.Equal(0, (c.Tick - chart[0].Tick) % Tile));
+        Assert.Contains(imported.Tiles, t => t.type == TileType.LongNote);
+    }
 }
