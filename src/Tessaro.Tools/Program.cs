@@ -4,9 +4,12 @@ internal static class Program
 {
     private static readonly ToolCommand[] Commands =
     [
+        new ScoreCommand(),
         new NotesCommand(),
         new TilesCommand(),
         new RenderCommand(),
+        new SongsCommand(),
+        new ImportCommand(),
     ];
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
