@@ -209,6 +209,23 @@ public sealed class RunOutcomeTests
     }
 
     [Fact]
+    public void AnotherSongPlaysOnTheSameSceneWithTheSameNotes()
+    {
+        using var d = new RunDriver(RunDriver.TwoTrack());
+        d.Start(InputKind.Touch);
+        d.Play(InputKind.Touch, 2);
+        var notes = d.Field.listNoteActive.Concat(d.Field.poolNoteSimple).Concat(d.Field.poolNoteMulti).ToHashSet();
+
+        d.Scene.LoadTiles(RunDriver.Tiles(Enumerable.Range(0, 5).Select(i => RunDriver.Tile(i * 0.5f)), name: "scale"));
+
+        Assert.Equal("state Initialized, score 0, records 0, ended 0", d.StateLine);
+        Assert.Equal((5, "scale"), (d.Run.GetTotalTitles(), d.Run.CachedLevelData!.songData!.name));
+        Assert.Equal(notes, d.Field.listNoteActive.Concat(d.Field.poolNoteSimple).Concat(d.Field.poolNoteMulti).ToHashSet());
+        d.Start(InputKind.Keys);
+        Assert.Equal(["tile 0 Normal/Normal lane 0: hit, state Playing, score 1, records 0, ended 0"], d.Play(InputKind.Keys, 1));
+    }
+
+    [Fact]
     public void ComingBackFromTheBackgroundWaitsForATouch()
     {
         using var d = new RunDriver(RunDriver.TwoTrack());
