@@ -26,9 +26,14 @@ internal sealed class RunDriver : IDisposable
 {
     public const int Finger = 1;
 
-    public RunDriver(MidiData midi, SongDataModel? song = null, StandaloneGameplayServices? services = null, int seed = 1)
+    public RunDriver(MidiData midi, SongDataModel? song = null, StandaloneGameplayServices? services = null, int seed = 1, ScreenSize? screen = null)
     {
         Host = new HeadlessHost(seed: seed);
+        if (screen is { } size)
+        {
+            Host.Services.Screen = size;
+        }
+
         Services = services ?? new StandaloneGameplayServices();
         Piano = new RecordingPiano(() => Host.Runtime.Time);
         Scene = RunScene.FromMidi(Host.Runtime, midi, song, Services, Piano);

@@ -1,4 +1,5 @@
 using Ovra.Tessaro;
+using Ovra.Utils;
 using Xunit;
 
 namespace Tessaro.Tests.Gameplay;
@@ -50,6 +51,18 @@ public sealed class RunOutcomeTests
         d.Host.RunFor(0.4);
         Assert.True(missed.IsClickable() && missed.SceneObject.ActiveSelf);
         Assert.Equal("state GameOver, score 12, records 4, ended 1", d.StateLine);
+    }
+
+    [Theory]
+    [InlineData(720, 1280, InputKind.Touch)]
+    [InlineData(800, 1000, InputKind.Touch)]
+    [InlineData(1280, 720, InputKind.Keys)]
+    [InlineData(400, 1000, InputKind.Keys)]
+    public void OtherWindowShapesPlayTheSameRun(int width, int height, InputKind kind)
+    {
+        using var d = new RunDriver(RunDriver.TwoTrack(), screen: new ScreenSize(width, height));
+        d.Start(kind);
+        Assert.Equal(NineHits, d.Play(kind, 9));
     }
 
     [Theory]

@@ -220,6 +220,9 @@ public sealed class SpeedAndRecordTests : IDisposable
         { 3, 2, [2, 4, 8] },
         { 2, 1, [1, 1] },
         { 0, 2, [] },
+
+        // Asks beyond the integer range stay at the largest price.
+        { 12, 10, [10, 100, 1000, 10000, 100000, 1000000, 10000000, 100000000, 1000000000, int.MaxValue, int.MaxValue, int.MaxValue] },
     };
 
     [Theory]
