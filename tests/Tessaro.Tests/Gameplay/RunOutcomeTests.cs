@@ -239,6 +239,21 @@ public sealed class RunOutcomeTests
     }
 
     [Fact]
+    public void ComingBackBeforeTheStartWaitsForATouchAnywhere()
+    {
+        using var d = new RunDriver(RunDriver.TwoTrack());
+        d.Host.Runtime.SetPaused(true);
+        d.Host.Runtime.SetPaused(false);
+        d.Host.RunFor(0.55);
+        Assert.Equal(TessaroGamePlay.GameState.Continue, d.Scene.State);
+
+        var s = d.Field.startObj.SceneObject.LocalPosition;
+        d.Host.Touches.Tap(RunDriver.Finger, d.Screen(s.X + 400f, s.Y + 100f));
+        d.Host.Step();
+        Assert.Equal(TessaroGamePlay.GameState.Playing, d.Scene.State);
+    }
+
+    [Fact]
     public void ComingBackFromTheBackgroundWaitsForATouch()
     {
         using var d = new RunDriver(RunDriver.TwoTrack());
