@@ -10,14 +10,11 @@ public class NoteBonus : NoteSimple
 
     public override void Press(TouchCover? touch)
     {
-        touchCover = touch;
-        if (!isClickable)
+        if (!TakePress(touch))
         {
             return;
         }
 
-        isFinish = true;
-        isClickable = false;
         gameplay?.ProcessBonusTile(this);
         if (DiamondEffectController.HasInstance)
         {

@@ -83,14 +83,11 @@ public class NoteMulti : NoteSimple
 
     public override void Press(TouchCover? touch)
     {
-        touchCover = touch;
-        if (!isClickable)
+        if (!TakePress(touch))
         {
             return;
         }
 
-        isFinish = true;
-        isClickable = false;
         isMoveComplete = false;
         if (touch is not null)
         {

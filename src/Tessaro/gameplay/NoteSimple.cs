@@ -81,14 +81,11 @@ public class NoteSimple : Component
 
     public virtual void Press(TouchCover? touch)
     {
-        touchCover = touch;
-        if (!isClickable)
+        if (!TakePress(touch))
         {
             return;
         }
 
-        isFinish = true;
-        isClickable = false;
         PlayHit();
         EffectWhenFinish();
     }
@@ -124,6 +121,20 @@ public class NoteSimple : Component
     public bool GetFinish() => isFinish;
 
     public void ResetClickable() => isClickable = true;
+
+    /// <summary>Remembers the touch; a clickable note becomes finished and not clickable, and true is returned.</summary>
+    protected bool TakePress(TouchCover? touch)
+    {
+        touchCover = touch;
+        if (!isClickable)
+        {
+            return false;
+        }
+
+        isFinish = true;
+        isClickable = false;
+        return true;
+    }
 
     /// <summary>Sounds the tile, scores it and counts it, in that order, so the record check sees the count before this hit.</summary>
     protected void PlayHit()

@@ -40,11 +40,30 @@ public sealed partial class RunScene
 
     /// <summary>
     /// A run of a two-track MIDI file: track 1 the chart, track 0 the sound. Tiles are made over the next frames;
-    /// the run is prepared when they are ready (<see cref="IsReady"/>).
+    /// the run is prepared when they are ready (<see cref="IsReady"/>). One scene per runtime: play another song on it
+    /// with <see cref="LoadMidi"/> or <see cref="LoadTiles"/>.
     /// </summary>
     public static RunScene FromMidi(Runtime runtime, MidiData midi, SongDataModel? song = null, IGameplayServices? services = null, IPianoOutput? piano = null)
     {
         var scene = Build(runtime, services, piano);
+        scene.LoadMidi(midi, song);
+        return scene;
+    }
+
+    /// <summary>A run of pre-made tiles; it is prepared at once.</summary>
+    public static RunScene FromTiles(Runtime runtime, SongTileData tiles, IGameplayServices? services = null, IPianoOutput? piano = null)
+    {
+        var scene = Build(runtime, services, piano);
+        scene.LoadTiles(tiles);
+        return scene;
+    }
+
+    /// <summary>Makes the tiles of another song; its first run is prepared when they are ready.</summary>
+    public void LoadMidi(MidiData midi, SongDataModel? song = null)
+    {
+        Hold();
+        IsReady = false;
+        Error = null;
         song ??= SongFor(midi);
         var chart = Track(midi, CHART_TRACK);
         var sound = Track(midi, SOUND_TRACK);
@@ -61,16 +80,16 @@ public sealed partial class RunScene
             tickPerQuarterNote = (int)midi.deltaTickPerQuarterNote,
             denominator = midi.denominator,
         };
-        var run = scene.Gameplay;
-        run.SetLevelData(level);
-        run.PrepareTileData(null, scene.OnTilesReady, scene.OnTilesFailed);
-        return scene;
+        Gameplay.SetLevelData(level);
+        Gameplay.PrepareTileData(null, OnTilesReady, OnTilesFailed);
     }
 
-    /// <summary>A run of pre-made tiles; it is prepared at once.</summary>
-    public static RunScene FromTiles(Runtime runtime, SongTileData tiles, IGameplayServices? services = null, IPianoOutput? piano = null)
+    /// <summary>Plays pre-made tiles; the run is prepared at once.</summary>
+    public void LoadTiles(SongTileData tiles)
     {
-        var scene = Build(runtime, services, piano);
+        Hold();
+        IsReady = false;
+        Error = null;
         var song = tiles.songDataModel ?? new SongDataModel { name = "Song", tickPerTile = 96, speedModifier = 1f };
         tiles.songDataModel = song;
         var level = new LevelDataModel
@@ -80,11 +99,10 @@ public sealed partial class RunScene
             tickPerQuarterNote = tiles.tickPerQuarterNote,
             denominator = tiles.denominator,
         };
-        var run = scene.Gameplay;
-        run.SetLevelData(level);
-        run.SetTilesData(tiles);
-        scene.OnTilesReady();
-        return scene;
+        Gameplay.SetLevelData(level);
+        Gameplay.listTilesData = [];
+        Gameplay.SetTilesData(tiles);
+        OnTilesReady();
     }
 
     /// <summary>The catalogue entry a bare MIDI file plays as: one row per quarter note, up to twice its tempo.</summary>
@@ -142,6 +160,15 @@ public sealed partial class RunScene
         if (State == TessaroGamePlay.GameState.AutoPlay)
         {
             Gameplay.StopAutoPlay();
+        }
+    }
+
+    /// <summary>A run under way stands still while the next song is made ready.</summary>
+    private void Hold()
+    {
+        if (State is TessaroGamePlay.GameState.Playing or TessaroGamePlay.GameState.AutoPlay)
+        {
+            Gameplay.PauseGame();
         }
     }
 

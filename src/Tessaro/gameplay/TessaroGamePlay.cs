@@ -158,7 +158,10 @@ public partial class TessaroGamePlay : Component
     public int GetPriceForContinuePlaying()
     {
         var price = (float)(services.GameConfigs?.startingPriceToContinue ?? 0);
-        return (int)MathF.Pow(price, numContinue + 1);
+        var ask = MathF.Pow(price, numContinue + 1);
+
+        // Asks past the integer range are held at the largest price, on every runtime.
+        return ask >= int.MaxValue ? int.MaxValue : (int)ask;
     }
 
     public void ContinueGame(bool afterPausing)

@@ -12,14 +12,9 @@ public sealed class NoteFieldTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private static TileData Tile(float start, TileType type = TileType.Normal, TileType sub = TileType.Normal, int ticks = 96) =>
-        new() { type = type, subType = sub, startTime = start, duration = ticks / 192f, durationInTicks = ticks };
+    private static TileData Tile(float start, TileType type = TileType.Normal, TileType sub = TileType.Normal, int ticks = 96) => RunDriver.Tile(start, type, sub, ticks);
 
-    private RunScene Scene(params TileData[] tiles)
-    {
-        var song = new SongDataModel { name = "hand", tickPerTile = 96, speedModifier = 1f, maxBPM = 240f };
-        return RunScene.FromTiles(host.Runtime, new SongTileData { songDataModel = song, titledata = [.. tiles], BPM = 120f, tickPerQuarterNote = 96, denominator = 2 });
-    }
+    private RunScene Scene(params TileData[] tiles) => RunScene.FromTiles(host.Runtime, RunDriver.Tiles(tiles));
 
     private static string Where(NoteSimple n) =>
         FormattableString.Invariant($"{n.SceneObject.Name[..n.SceneObject.Name.IndexOf('_', StringComparison.Ordinal)]} lane {n.indexColumn} y {MathF.Round(n.SceneObject.LocalPosition.Y, 2)} h {n.height}");
@@ -67,9 +62,7 @@ public sealed class NoteFieldTests : IDisposable
         for (var seed = 1; seed <= 20; seed++)
         {
             using var h = new HeadlessHost(seed: seed);
-            var song = new SongDataModel { tickPerTile = 96, speedModifier = 1f };
-            var tiles = Enumerable.Range(0, 12).Select(i => Tile(i * 0.5f)).ToList();
-            var scene = RunScene.FromTiles(h.Runtime, new SongTileData { songDataModel = song, titledata = tiles, BPM = 120f, tickPerQuarterNote = 96, denominator = 2 });
+            var scene = RunScene.FromTiles(h.Runtime, RunDriver.Tiles(Enumerable.Range(0, 12).Select(i => Tile(i * 0.5f))));
             var lanes = scene.Field.listNoteActive.Select(n => n.indexColumn).ToList();
             Assert.All(lanes.Zip(lanes.Skip(1)), p => Assert.NotEqual(p.First, p.Second));
         }
@@ -198,9 +191,8 @@ public sealed class NoteFieldTests : IDisposable
     public void DiamondsDropOnlyInTheRepeatsAndNeverOnDualTiles()
     {
         var services = new StandaloneGameplayServices { GameConfigs = new GameConfigModel { maxDiamondPerGame = 2, diamondChance = 1f } };
-        var song = new SongDataModel { tickPerTile = 96, speedModifier = 1f, maxBPM = 240f };
         TileData[] tiles = [Tile(0f), Tile(0.5f, sub: TileType.Dual), Tile(0.5f, sub: TileType.Dual), Tile(1f)];
-        var scene = RunScene.FromTiles(host.Runtime, new SongTileData { songDataModel = song, titledata = [.. tiles], BPM = 120f, tickPerQuarterNote = 96, denominator = 2 }, services);
+        var scene = RunScene.FromTiles(host.Runtime, RunDriver.Tiles(tiles), services);
         Assert.Empty(scene.Field.listBonusTiles);
 
         scene.Gameplay.StartGame();

@@ -26,9 +26,14 @@ internal sealed class RunDriver : IDisposable
 {
     public const int Finger = 1;
 
-    public RunDriver(MidiData midi, SongDataModel? song = null, StandaloneGameplayServices? services = null, int seed = 1)
+    public RunDriver(MidiData midi, SongDataModel? song = null, StandaloneGameplayServices? services = null, int seed = 1, ScreenSize? screen = null)
     {
         Host = new HeadlessHost(seed: seed);
+        if (screen is { } size)
+        {
+            Host.Services.Screen = size;
+        }
+
         Services = services ?? new StandaloneGameplayServices();
         Piano = new RecordingPiano(() => Host.Runtime.Time);
         Scene = RunScene.FromMidi(Host.Runtime, midi, song, Services, Piano);
@@ -62,6 +67,20 @@ internal sealed class RunDriver : IDisposable
     }
 
     public void Dispose() => Host.Dispose();
+
+    /// <summary>A song of hand-made tiles, one row per quarter note at 96 ticks a quarter.</summary>
+    public static SongTileData Tiles(IEnumerable<TileData> tiles, float bpm = 120f, float maxBpm = 240f, string name = "hand", List<float>? table = null) => new()
+    {
+        songDataModel = new SongDataModel { name = name, tickPerTile = 96, speedModifier = 1f, maxBPM = maxBpm, speedPerStar = table },
+        titledata = [.. tiles],
+        BPM = bpm,
+        tickPerQuarterNote = 96,
+        denominator = 2,
+    };
+
+    /// <summary>A single tile (or a long one of <paramref name="ticks"/>) starting at <paramref name="start"/> seconds.</summary>
+    public static TileData Tile(float start, TileType type = TileType.Normal, TileType sub = TileType.Normal, int ticks = 96) =>
+        new() { type = type, subType = sub, startTime = start, duration = ticks / 192f, durationInTicks = ticks };
 
     /// <summary>The screen point of a field point given in field units.</summary>
     public Vector2 Screen(float x, float y) => Field.FieldToScreen(new Vector3(x, y, 0f));

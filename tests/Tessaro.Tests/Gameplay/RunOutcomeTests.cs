@@ -1,4 +1,5 @@
 using Ovra.Tessaro;
+using Ovra.Utils;
 using Xunit;
 
 namespace Tessaro.Tests.Gameplay;
@@ -50,6 +51,18 @@ public sealed class RunOutcomeTests
         d.Host.RunFor(0.4);
         Assert.True(missed.IsClickable() && missed.SceneObject.ActiveSelf);
         Assert.Equal("state GameOver, score 12, records 4, ended 1", d.StateLine);
+    }
+
+    [Theory]
+    [InlineData(720, 1280, InputKind.Touch)]
+    [InlineData(800, 1000, InputKind.Touch)]
+    [InlineData(1280, 720, InputKind.Keys)]
+    [InlineData(400, 1000, InputKind.Keys)]
+    public void OtherWindowShapesPlayTheSameRun(int width, int height, InputKind kind)
+    {
+        using var d = new RunDriver(RunDriver.TwoTrack(), screen: new ScreenSize(width, height));
+        d.Start(kind);
+        Assert.Equal(NineHits, d.Play(kind, 9));
     }
 
     [Theory]
@@ -206,6 +219,38 @@ public sealed class RunOutcomeTests
 
         d.Start(kind);
         Assert.Equal(["tile 0 Normal/Normal lane 0: hit, state Playing, score 1, records 0, ended 1"], d.Play(kind, 1));
+    }
+
+    [Fact]
+    public void AnotherSongPlaysOnTheSameSceneWithTheSameNotes()
+    {
+        using var d = new RunDriver(RunDriver.TwoTrack());
+        d.Start(InputKind.Touch);
+        d.Play(InputKind.Touch, 2);
+        var notes = d.Field.listNoteActive.Concat(d.Field.poolNoteSimple).Concat(d.Field.poolNoteMulti).ToHashSet();
+
+        d.Scene.LoadTiles(RunDriver.Tiles(Enumerable.Range(0, 5).Select(i => RunDriver.Tile(i * 0.5f)), name: "scale"));
+
+        Assert.Equal("state Initialized, score 0, records 0, ended 0", d.StateLine);
+        Assert.Equal((5, "scale"), (d.Run.GetTotalTitles(), d.Run.CachedLevelData!.songData!.name));
+        Assert.Equal(notes, d.Field.listNoteActive.Concat(d.Field.poolNoteSimple).Concat(d.Field.poolNoteMulti).ToHashSet());
+        d.Start(InputKind.Keys);
+        Assert.Equal(["tile 0 Normal/Normal lane 0: hit, state Playing, score 1, records 0, ended 0"], d.Play(InputKind.Keys, 1));
+    }
+
+    [Fact]
+    public void ComingBackBeforeTheStartWaitsForATouchAnywhere()
+    {
+        using var d = new RunDriver(RunDriver.TwoTrack());
+        d.Host.Runtime.SetPaused(true);
+        d.Host.Runtime.SetPaused(false);
+        d.Host.RunFor(0.55);
+        Assert.Equal(TessaroGamePlay.GameState.Continue, d.Scene.State);
+
+        var s = d.Field.startObj.SceneObject.LocalPosition;
+        d.Host.Touches.Tap(RunDriver.Finger, d.Screen(s.X + 400f, s.Y + 100f));
+        d.Host.Step();
+        Assert.Equal(TessaroGamePlay.GameState.Playing, d.Scene.State);
     }
 
     [Fact]

@@ -13,13 +13,8 @@ public sealed class SpeedAndRecordTests : IDisposable
     public void Dispose() => host.Dispose();
 
     /// <summary>A song of <paramref name="tiles"/> single tiles, one row per quarter note.</summary>
-    private TessaroGamePlay Song(int tiles, float bpm = 120f, float maxBpm = 240f, List<float>? table = null)
-    {
-        var song = new SongDataModel { name = "plain", tickPerTile = 96, speedModifier = 1f, maxBPM = maxBpm, speedPerStar = table };
-        var list = Enumerable.Range(0, tiles).Select(i => new TileData { type = TileType.Normal, startTime = i * 0.5f, duration = 0.5f, durationInTicks = 96 }).ToList();
-        var data = new SongTileData { songDataModel = song, titledata = list, BPM = bpm, tickPerQuarterNote = 96, denominator = 2 };
-        return RunScene.FromTiles(host.Runtime, data).Gameplay;
-    }
+    private TessaroGamePlay Song(int tiles, float bpm = 120f, float maxBpm = 240f, List<float>? table = null) =>
+        RunScene.FromTiles(host.Runtime, RunDriver.Tiles(Enumerable.Range(0, tiles).Select(i => RunDriver.Tile(i * 0.5f)), bpm, maxBpm, "plain", table)).Gameplay;
 
     /// <summary>One hit as a note scores it: the score first, then the tile count.</summary>
     private static void Hit(TessaroGamePlay run)
@@ -225,6 +220,9 @@ public sealed class SpeedAndRecordTests : IDisposable
         { 3, 2, [2, 4, 8] },
         { 2, 1, [1, 1] },
         { 0, 2, [] },
+
+        // Asks beyond the integer range stay at the largest price.
+        { 12, 10, [10, 100, 1000, 10000, 100000, 1000000, 10000000, 100000000, 1000000000, int.MaxValue, int.MaxValue, int.MaxValue] },
     };
 
     [Theory]
@@ -232,8 +230,7 @@ public sealed class SpeedAndRecordTests : IDisposable
     public void ContinuesCostTheStartingPriceToTheirNumberUpToTheLimit(int max, int price, int[] asks)
     {
         var services = new StandaloneGameplayServices { GameConfigs = new GameConfigModel { maxContinuePerGame = max, startingPriceToContinue = price } };
-        var song = new SongTileData { songDataModel = new SongDataModel { tickPerTile = 96, speedModifier = 1f }, titledata = [], BPM = 120, tickPerQuarterNote = 96, denominator = 2 };
-        var run = RunScene.FromTiles(host.Runtime, song, services).Gameplay;
+        var run = RunScene.FromTiles(host.Runtime, RunDriver.Tiles([]), services).Gameplay;
         var seen = new List<int>();
         while (run.CanContinue())
         {
