@@ -127,6 +127,13 @@ public sealed class MidiPlayer : MonoSingleton<MidiPlayer>
             return;
         }
 
+        // A ratio that is not a positive number would put the notes at an infinite or undefined time, where they
+        // would wait for ever; they keep their recorded spacing instead.
+        if (!(timeRatio > 0f) || float.IsPositiveInfinity(timeRatio))
+        {
+            timeRatio = 1f;
+        }
+
         var t0 = listNotes[0].timeAppear;
         if (listNotes.Count == 1)
         {

@@ -15,6 +15,11 @@ public class MidiPlayerTests
 
         // Delay and spacing add, then scale.
         { [2.0f, 2.5f, 3.0f], 0.1f, 2f, [0.05, 0.3, 0.55] },
+
+        // A ratio that is no positive number keeps the recorded spacing instead of holding the notes for ever.
+        { [1.0f, 1.5f], 0.1f, 0f, [0.1, 0.6] },
+        { [1.0f, 1.5f], 0f, -2f, [0.0, 0.5] },
+        { [1.0f, 1.5f], 0f, float.NaN, [0.0, 0.5] },
     };
 
     [Theory]
@@ -28,6 +33,7 @@ public class MidiPlayerTests
         host.Piano.PlayPianoNotes(notes, ratio, true, soundDelay);
         host.RunFor(1.0);
 
+        Assert.Equal(0, host.Piano.PendingNotes);
         Assert.Equal(expected.Length, host.Audio.Starts.Count);
         for (var i = 0; i < expected.Length; i++)
         {
