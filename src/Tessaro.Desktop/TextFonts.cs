@@ -5,7 +5,7 @@ namespace Ovra.Tessaro.Desktop;
 
 /// <summary>
 /// The game's text faces: the Latin font first, then the Japanese and Korean ones as fallbacks for the glyphs it lacks.
-/// Until the built-in fonts exist a system font stands in; with no font at all text is skipped, never a crash.
+/// Should the built-in fonts be missing or unreadable a system font stands in; with no font at all text is skipped, never a crash.
 /// </summary>
 internal sealed class TextFonts : IDisposable
 {

@@ -8,7 +8,10 @@ internal static class DesktopProcess
 {
     public static string Binary => Path.Combine(AppContext.BaseDirectory, "Tessaro.Desktop.dll");
 
-    public static async Task<Result> RunAsync(params string[] args)
+    public static Task<Result> RunAsync(params string[] args) => RunAsync([], args);
+
+    /// <summary>Runs the host with some variables of its environment changed from the tests' defaults.</summary>
+    public static async Task<Result> RunAsync((string Name, string Value)[] environment, params string[] args)
     {
         var data = Path.Combine(Path.GetTempPath(), "tessaro-desktop-" + Guid.NewGuid().ToString("N"));
         var start = new ProcessStartInfo("dotnet")
@@ -27,6 +30,11 @@ internal static class DesktopProcess
         start.Environment["ALSOFT_DRIVERS"] = "null";
         start.Environment["TESSARO_DATA_DIR"] = data;
         start.Environment.Remove("DISPLAY");
+        foreach (var (name, value) in environment)
+        {
+            start.Environment[name] = value;
+        }
+
         try
         {
             using var process = Process.Start(start)!;

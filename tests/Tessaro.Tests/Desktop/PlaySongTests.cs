@@ -57,16 +57,19 @@ public sealed class PlaySongTests : IDisposable
         Assert.True(started.Log.IndexOf("[info] Run restarted", StringComparison.Ordinal) > over, started.Log);
     }
 
-    [WindowFact]
-    public async Task LaneKeysPlayTheSongInTheWindowAndScore()
+    [WindowTheory]
+    [InlineData("null")] // the paced null device
+    [InlineData("no-such-driver")] // no sound device at all: the game's own null output stands in
+    public async Task LaneKeysPlayTheSongInTheWindowAndScore(string soundDriver)
     {
-        var run = await DesktopProcess.RunAsync("--play", Song, "--autoplay", "--frames", "600");
+        var run = await DesktopProcess.RunAsync([("ALSOFT_DRIVERS", soundDriver)], "--play", Song, "--autoplay", "--frames", "600");
 
         Assert.True(run.ExitCode == 0, run.Log);
         Assert.DoesNotContain("Run over", run.Log, StringComparison.Ordinal);
         var status = System.Text.RegularExpressions.Regex.Match(run.Log, @"the run: score (\d+), Playing");
         Assert.True(status.Success, run.Log);
         Assert.True(int.Parse(status.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) >= 5, run.Log);
+        Assert.Equal(soundDriver != "null", run.Log.Contains("Audio: no sound device; sounds are recorded, not played", StringComparison.Ordinal));
     }
 
     [WindowFact]
