@@ -7,7 +7,7 @@ namespace Ovra.Tessaro.Desktop;
 internal sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Tessaro.Desktop [--play PATH.mid|STOREID [--listen|--autoplay]] [--frames N] [--screenshot PATH.png] [--size WxH] [--keys DFJK] [--click FRAME:X,Y]... [--key FRAME:KEY]... [--resize FRAME:WxH]";
+        "usage: Tessaro.Desktop [--play PATH.mid|STOREID [--listen|--autoplay]] [--frames N] [--screenshot PATH.png] [--size WxH] [--keys DFJK] [--click FRAME:X,Y]... [--tap FRAME:X,Y]... [--key FRAME:KEY]... [--resize FRAME:WxH]";
 
     /// <summary>A .mid file or the store id of a built-in song; null plays the demo field.</summary>
     public string? Play { get; private set; }
@@ -34,6 +34,9 @@ internal sealed class DesktopOptions
 
     /// <summary>Left clicks pushed into SDL's queue at a frame, pressed and released within it: scripted runs for the tests.</summary>
     public List<(int Frame, int X, int Y)> Clicks { get; } = [];
+
+    /// <summary>Touches of one finger at a frame, lifted at the next, pushed as a touch screen's: scripted runs for the tests.</summary>
+    public List<(int Frame, int X, int Y)> Taps { get; } = [];
 
     /// <summary>Keys pressed at a frame and released at the next (a letter, Space, R...): scripted runs for the tests.</summary>
     public List<(int Frame, Keys Key)> KeyPresses { get; } = [];
@@ -113,6 +116,15 @@ internal sealed class DesktopOptions
                     }
 
                     options.Clicks.Add(click);
+                    break;
+                case "--tap":
+                    if (!TryParseClick(value, out var tap))
+                    {
+                        error = "--tap needs FRAME:X,Y, not '" + value + "'";
+                        return null;
+                    }
+
+                    options.Taps.Add(tap);
                     break;
                 case "--key":
                     if (!TryParseKey(value, out var press))

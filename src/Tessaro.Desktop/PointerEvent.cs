@@ -7,6 +7,13 @@ internal enum PointerEventKind
     Up,
     Minimized,
     Restored,
+    FingerDown,
+    FingerMove,
+    FingerUp,
 }
 
-internal readonly record struct PointerEvent(PointerEventKind Kind, int X, int Y);
+/// <summary>
+/// One input event as SDL queued it. Mouse positions are window points; a touch screen's fingers give shares of the
+/// window's size (0 to 1) and their own id.
+/// </summary>
+internal readonly record struct PointerEvent(PointerEventKind Kind, float X, float Y, long Finger = 0);

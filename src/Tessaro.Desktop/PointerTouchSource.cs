@@ -6,9 +6,9 @@ using NumericsVector2 = System.Numerics.Vector2;
 namespace Ovra.Tessaro.Desktop;
 
 /// <summary>
-/// The fingers of a frame: the mouse's left button as finger 0, and every touch the device reports as fingers 1 and up.
-/// Mouse presses come from SDL's event queue, one change per frame, so a click shorter than a frame still reaches the
-/// game as a press and, on the next frame, a release.
+/// The fingers of a frame: the mouse's left button as finger 0, and every finger of a touch screen as fingers 1 and up.
+/// Presses and lifts come from SDL's event queue, one change per finger per frame, so a click or a tap shorter than
+/// a frame still reaches the game as a press and, on the next frame, a release.
 /// </summary>
 internal sealed class PointerTouchSource : ITouchSource
 {
@@ -16,8 +16,11 @@ internal sealed class PointerTouchSource : ITouchSource
 
     private readonly List<PointerEvent> events = new(32);
     private readonly Queue<PointerEvent> changes = new(8);
-    private readonly Dictionary<int, int> touchFingers = [];
-    private readonly Dictionary<int, NumericsVector2> touchPositions = [];
+    private readonly List<PointerEvent> fingerChanges = new(16);
+    private readonly Dictionary<long, int> fingers = [];
+    private readonly Dictionary<long, NumericsVector2> fingerAt = [];
+    private readonly Dictionary<long, NumericsVector2> fingerReported = [];
+    private readonly HashSet<long> changedThisFrame = [];
     private readonly bool hooked;
     private NumericsVector2 mouse;
     private NumericsVector2 lastReported;
@@ -34,6 +37,9 @@ internal sealed class PointerTouchSource : ITouchSource
     /// <summary>Where the game's area starts in the window, in pixels.</summary>
     public float OffsetX { get; set; }
 
+    /// <summary>The window's size in points, which a touch screen's positions are shares of.</summary>
+    public NumericsVector2 WindowPoints { get; set; } = new(540f, 960f);
+
     /// <summary>
     /// Reads what happened since the last frame; called by the window before the game's tick.
     /// Returns +1 when the window was minimised, -1 when it came back, 0 otherwise.
@@ -47,20 +53,10 @@ internal sealed class PointerTouchSource : ITouchSource
             SdlEvents.Drain(events);
             foreach (var e in events)
             {
-                switch (e.Kind)
+                var change = Accept(e);
+                if (change != 0)
                 {
-                    case PointerEventKind.Move:
-                        mouse = ToPixels(e.X, e.Y);
-                        break;
-                    case PointerEventKind.Down or PointerEventKind.Up:
-                        changes.Enqueue(e);
-                        break;
-                    case PointerEventKind.Minimized:
-                        shown = 1;
-                        break;
-                    case PointerEventKind.Restored:
-                        shown = -1;
-                        break;
+                    shown = change;
                 }
             }
         }
@@ -78,10 +74,42 @@ internal sealed class PointerTouchSource : ITouchSource
         return shown;
     }
 
+    /// <summary>Takes one queued event; returns what <see cref="Pump"/> returns for it.</summary>
+    public int Accept(PointerEvent e)
+    {
+        switch (e.Kind)
+        {
+            case PointerEventKind.Move:
+                mouse = ToPixels(e.X, e.Y);
+                break;
+            case PointerEventKind.Down or PointerEventKind.Up:
+                // A press says where the mouse is too; no motion need come before it.
+                mouse = ToPixels(e.X, e.Y);
+                changes.Enqueue(e);
+                break;
+            case PointerEventKind.FingerDown or PointerEventKind.FingerMove or PointerEventKind.FingerUp:
+                fingerChanges.Add(e);
+                break;
+            case PointerEventKind.Minimized:
+                return 1;
+            case PointerEventKind.Restored:
+                return -1;
+        }
+
+        return 0;
+    }
+
     public void Poll(List<TouchPoint> into)
     {
         PollMouse(into);
-        PollTouches(into);
+        if (hooked)
+        {
+            PollFingers(into);
+        }
+        else
+        {
+            PollTouchPanel(into);
+        }
     }
 
     private void PollMouse(List<TouchPoint> into)
@@ -108,28 +136,78 @@ internal sealed class PointerTouchSource : ITouchSource
         }
     }
 
-    private void PollTouches(List<TouchPoint> into)
+    /// <summary>Each finger's press or lift waits for the frame after its previous one; moves only update where it is.</summary>
+    private void PollFingers(List<TouchPoint> into)
     {
-        var touches = TouchPanel.GetState();
-        foreach (var touch in touches)
+        changedThisFrame.Clear();
+        var kept = 0;
+        for (var i = 0; i < fingerChanges.Count; i++)
         {
-            var position = new NumericsVector2(touch.Position.X - OffsetX, touch.Position.Y);
+            var e = fingerChanges[i];
+            if (changedThisFrame.Contains(e.Finger))
+            {
+                fingerChanges[kept++] = e;
+                continue;
+            }
+
+            var at = ToPixels(e.X * WindowPoints.X, e.Y * WindowPoints.Y);
+            switch (e.Kind)
+            {
+                case PointerEventKind.FingerDown when !fingers.ContainsKey(e.Finger):
+                    var finger = FreeFinger();
+                    fingers[e.Finger] = finger;
+                    fingerAt[e.Finger] = fingerReported[e.Finger] = at;
+                    changedThisFrame.Add(e.Finger);
+                    into.Add(new TouchPoint(finger, TouchPhase.Began, at));
+                    break;
+                case PointerEventKind.FingerUp when fingers.Remove(e.Finger, out var lifted):
+                    fingerAt.Remove(e.Finger);
+                    fingerReported.Remove(e.Finger);
+                    changedThisFrame.Add(e.Finger);
+                    into.Add(new TouchPoint(lifted, TouchPhase.Ended, at));
+                    break;
+                case PointerEventKind.FingerMove when fingers.ContainsKey(e.Finger):
+                    fingerAt[e.Finger] = at;
+                    break;
+            }
+        }
+
+        fingerChanges.RemoveRange(kept, fingerChanges.Count - kept);
+        foreach (var (id, finger) in fingers)
+        {
+            if (!changedThisFrame.Contains(id))
+            {
+                var at = fingerAt[id];
+                var phase = at == fingerReported[id] ? TouchPhase.Stationary : TouchPhase.Moved;
+                fingerReported[id] = at;
+                into.Add(new TouchPoint(finger, phase, at));
+            }
+        }
+    }
+
+    /// <summary>Without SDL's queue, the framework's touch panel: it reports a tap only if it lasts into a frame.</summary>
+    private void PollTouchPanel(List<TouchPoint> into)
+    {
+        foreach (var touch in TouchPanel.GetState())
+        {
+            var at = new NumericsVector2(touch.Position.X - OffsetX, touch.Position.Y);
+            var id = touch.Id;
             switch (touch.State)
             {
                 case TouchLocationState.Pressed:
                     var finger = FreeFinger();
-                    touchFingers[touch.Id] = finger;
-                    touchPositions[touch.Id] = position;
-                    into.Add(new TouchPoint(finger, TouchPhase.Began, position));
+                    fingers[id] = finger;
+                    fingerReported[id] = at;
+                    into.Add(new TouchPoint(finger, TouchPhase.Began, at));
                     break;
-                case TouchLocationState.Moved when touchFingers.TryGetValue(touch.Id, out var held):
-                    var moved = touchPositions[touch.Id] != position;
-                    touchPositions[touch.Id] = position;
-                    into.Add(new TouchPoint(held, moved ? TouchPhase.Moved : TouchPhase.Stationary, position));
+                case TouchLocationState.Moved when fingers.TryGetValue(id, out var held):
+                    var moved = fingerReported[id] != at;
+                    fingerReported[id] = at;
+                    into.Add(new TouchPoint(held, moved ? TouchPhase.Moved : TouchPhase.Stationary, at));
                     break;
-                case TouchLocationState.Released when touchFingers.Remove(touch.Id, out var lifted):
-                    touchPositions.Remove(touch.Id);
-                    into.Add(new TouchPoint(lifted, TouchPhase.Ended, position));
+                case TouchLocationState.Released when fingers.Remove(id, out var lifted):
+                    fingerReported.Remove(id);
+                    into.Add(new TouchPoint(lifted, TouchPhase.Ended, at));
                     break;
             }
         }
@@ -141,7 +219,7 @@ internal sealed class PointerTouchSource : ITouchSource
         for (var finger = MouseFinger + 1; ; finger++)
         {
             var taken = false;
-            foreach (var used in touchFingers.Values)
+            foreach (var used in fingers.Values)
             {
                 taken |= used == finger;
             }
@@ -153,5 +231,5 @@ internal sealed class PointerTouchSource : ITouchSource
         }
     }
 
-    private NumericsVector2 ToPixels(int x, int y) => new((x * ScaleX) - OffsetX, y * ScaleY);
+    private NumericsVector2 ToPixels(float x, float y) => new((x * ScaleX) - OffsetX, y * ScaleY);
 }

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Ovra.Tessaro.Desktop;
 
 /// <summary>
-/// Sees SDL's mouse and window events as they are queued, through an event watch on the SDL library the framework
+/// Sees SDL's mouse, touch and window events as they are queued, through an event watch on the SDL library the framework
 /// already loaded. Polling the mouse once a frame loses a click pressed and released within the frame; this does not.
 /// </summary>
 internal static unsafe class SdlEvents
@@ -12,6 +12,9 @@ internal static unsafe class SdlEvents
     private const uint MouseMotion = 0x400;
     private const uint MouseButtonDown = 0x401;
     private const uint MouseButtonUp = 0x402;
+    private const uint FingerDown = 0x700;
+    private const uint FingerUp = 0x701;
+    private const uint FingerMotion = 0x702;
     private const uint TouchMouseId = uint.MaxValue;
     private const byte LeftButton = 1;
     private const byte WindowMinimized = 7;
@@ -156,6 +159,25 @@ internal static unsafe class SdlEvents
         _ = pushEvent(e);
     }
 
+    /// <summary>Queues a finger of a touch screen as SDL would; the position is a share of the window's size.</summary>
+    public static void PushFinger(long finger, float x, float y, TouchPhaseKind phase)
+    {
+        if (pushEvent == null)
+        {
+            return;
+        }
+
+        var e = stackalloc byte[56];
+        new Span<byte>(e, 56).Clear();
+        *(uint*)e = phase switch { TouchPhaseKind.Down => FingerDown, TouchPhaseKind.Up => FingerUp, _ => FingerMotion };
+        *(long*)(e + 8) = 1;
+        *(long*)(e + 16) = finger;
+        *(float*)(e + 24) = x;
+        *(float*)(e + 28) = y;
+        *(float*)(e + 40) = 1f;
+        _ = pushEvent(e);
+    }
+
     [UnmanagedCallersOnly]
     private static int OnEvent(nint userData, byte* e)
     {
@@ -171,6 +193,15 @@ internal static unsafe class SdlEvents
                 break;
             case MouseButtonUp when e[16] == LeftButton:
                 kind = PointerEventKind.Up;
+                break;
+            case FingerDown:
+                kind = PointerEventKind.FingerDown;
+                break;
+            case FingerMotion:
+                kind = PointerEventKind.FingerMove;
+                break;
+            case FingerUp:
+                kind = PointerEventKind.FingerUp;
                 break;
             case WindowEvent when e[12] == WindowMinimized:
                 kind = PointerEventKind.Minimized;
@@ -188,11 +219,15 @@ internal static unsafe class SdlEvents
             return 1;
         }
 
-        var x = kind is PointerEventKind.Minimized or PointerEventKind.Restored ? 0 : *(int*)(e + 20);
-        var y = kind is PointerEventKind.Minimized or PointerEventKind.Restored ? 0 : *(int*)(e + 24);
+        var e2 = kind switch
+        {
+            PointerEventKind.Minimized or PointerEventKind.Restored => new PointerEvent(kind, 0f, 0f),
+            PointerEventKind.FingerDown or PointerEventKind.FingerMove or PointerEventKind.FingerUp => new PointerEvent(kind, *(float*)(e + 24), *(float*)(e + 28), *(long*)(e + 16)),
+            _ => new PointerEvent(kind, *(int*)(e + 20), *(int*)(e + 24)),
+        };
         lock (Gate)
         {
-            Pending.Enqueue(new PointerEvent(kind, x, y));
+            Pending.Enqueue(e2);
         }
 
         return 1;

@@ -216,6 +216,15 @@ internal sealed class TessaroWindow : Game
             log.Warning("The window could not be resized");
         }
 
+        var bounds = Window.ClientBounds;
+        foreach (var (frame, x, y) in options.Taps)
+        {
+            if (frame == frames || frame + 1 == frames)
+            {
+                SdlEvents.PushFinger(1, x / (float)bounds.Width, y / (float)bounds.Height, frame == frames ? TouchPhaseKind.Down : TouchPhaseKind.Up);
+            }
+        }
+
         foreach (var (frame, key) in options.KeyPresses)
         {
             if (frame == frames)
@@ -307,6 +316,7 @@ internal sealed class TessaroWindow : Game
         pointer.ScaleX = bounds.Width > 0 ? pp.BackBufferWidth / (float)bounds.Width : 1f;
         pointer.ScaleY = bounds.Height > 0 ? pp.BackBufferHeight / (float)bounds.Height : 1f;
         pointer.OffsetX = area.Left;
+        pointer.WindowPoints = new System.Numerics.Vector2(bounds.Width, bounds.Height);
     }
 
     private void SetPaused(bool value, string why)

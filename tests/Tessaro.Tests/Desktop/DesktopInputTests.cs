@@ -1,3 +1,4 @@
+using System.Numerics;
 using Microsoft.Xna.Framework.Input;
 using Ovra.Tessaro.Desktop;
 using Ovra.Utils;
@@ -70,6 +71,41 @@ public class DesktopInputTests
     {
         Assert.Null(DesktopOptions.Parse(args, out var error));
         Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Fact]
+    public void TouchScreenFingersAreFingersOneAndUpEachChangingOncePerFrame()
+    {
+        // A 960x540 window whose game column starts 214 pixels in; touch positions are shares of the window.
+        var pointer = new PointerTouchSource(useEventHook: true) { OffsetX = 214f, WindowPoints = new Vector2(960f, 540f) };
+        pointer.Accept(new PointerEvent(PointerEventKind.FingerDown, 0.25f, 0.5f, Finger: 700));
+        pointer.Accept(new PointerEvent(PointerEventKind.FingerDown, 0.5f, 0.5f, Finger: 701));
+        pointer.Accept(new PointerEvent(PointerEventKind.FingerUp, 0.5f, 0.5f, Finger: 701)); // a tap shorter than a frame
+        pointer.Accept(new PointerEvent(PointerEventKind.Down, 300f, 100f)); // and the mouse
+
+        Assert.Equal(
+            [new TouchPoint(0, TouchPhase.Began, new Vector2(86f, 100f)), new TouchPoint(1, TouchPhase.Began, new Vector2(26f, 270f)), new TouchPoint(2, TouchPhase.Began, new Vector2(266f, 270f))],
+            Poll(pointer));
+
+        pointer.Accept(new PointerEvent(PointerEventKind.FingerMove, 0.3f, 0.5f, Finger: 700));
+        Assert.Equal(
+            [new TouchPoint(0, TouchPhase.Stationary, new Vector2(86f, 100f)), new TouchPoint(2, TouchPhase.Ended, new Vector2(266f, 270f)), new TouchPoint(1, TouchPhase.Moved, new Vector2(74f, 270f))],
+            Poll(pointer));
+
+        // The lifted finger's number is free again for the next finger down.
+        pointer.Accept(new PointerEvent(PointerEventKind.FingerDown, 0.5f, 0.25f, Finger: 702));
+        pointer.Accept(new PointerEvent(PointerEventKind.FingerUp, 0.3f, 0.5f, Finger: 700));
+        pointer.Accept(new PointerEvent(PointerEventKind.FingerUp, 0.9f, 0.9f, Finger: 999)); // never pressed here
+        Assert.Equal(
+            [new TouchPoint(0, TouchPhase.Stationary, new Vector2(86f, 100f)), new TouchPoint(2, TouchPhase.Began, new Vector2(266f, 135f)), new TouchPoint(1, TouchPhase.Ended, new Vector2(74f, 270f))],
+            Poll(pointer));
+    }
+
+    private static List<TouchPoint> Poll(PointerTouchSource pointer)
+    {
+        var into = new List<TouchPoint>();
+        pointer.Poll(into);
+        return into;
     }
 
     private static List<LaneKeyEvent> Poll(KeyboardLaneKeys keys)

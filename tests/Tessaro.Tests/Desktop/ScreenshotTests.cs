@@ -34,14 +34,16 @@ public sealed class ScreenshotTests : IDisposable
         }
     }
 
-    [WindowFact]
-    public async Task ClickPressedAndReleasedWithinOneFrameStartsTheRun()
+    [WindowTheory]
+    [InlineData("--click")] // the mouse
+    [InlineData("--tap")] // a finger of a touch screen
+    public async Task APressReleasedWithinOneFrameStartsTheRun(string press)
     {
         // The start tile of the demo field is the second lane of the bottom row.
         var idle = Path.Combine(folder, "idle.png");
         var clicked = Path.Combine(folder, "clicked.png");
         var before = await DesktopProcess.RunAsync("--frames", "20", "--screenshot", idle);
-        var after = await DesktopProcess.RunAsync("--frames", "20", "--click", "5:200,860", "--screenshot", clicked);
+        var after = await DesktopProcess.RunAsync("--frames", "20", press, "5:200,860", "--screenshot", clicked);
 
         Assert.True(before.ExitCode == 0 && after.ExitCode == 0, before.Log + after.Log);
         Assert.True(IsStartBlue(DesktopProcess.Load(idle).At(160, 900)), "the start tile waits in blue");
