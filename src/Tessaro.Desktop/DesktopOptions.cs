@@ -108,23 +108,14 @@ internal sealed class DesktopOptions
 
                     options.LaneKeys = value.ToUpperInvariant();
                     break;
-                case "--click":
+                case "--click" or "--tap":
                     if (!TryParseClick(value, out var click))
                     {
-                        error = "--click needs FRAME:X,Y, not '" + value + "'";
+                        error = arg + " needs FRAME:X,Y, not '" + value + "'";
                         return null;
                     }
 
-                    options.Clicks.Add(click);
-                    break;
-                case "--tap":
-                    if (!TryParseClick(value, out var tap))
-                    {
-                        error = "--tap needs FRAME:X,Y, not '" + value + "'";
-                        return null;
-                    }
-
-                    options.Taps.Add(tap);
+                    (arg == "--click" ? options.Clicks : options.Taps).Add(click);
                     break;
                 case "--key":
                     if (!TryParseKey(value, out var press))
