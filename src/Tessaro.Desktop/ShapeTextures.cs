@@ -15,6 +15,7 @@ internal sealed class ShapeTextures : IDisposable
 
     private readonly GraphicsDevice device;
     private readonly Dictionary<int, Texture2D> discs = [];
+    private readonly List<Texture2D> retired = [];
 
     public ShapeTextures(GraphicsDevice device)
     {
@@ -36,11 +37,8 @@ internal sealed class ShapeTextures : IDisposable
 
         if (discs.Count >= MaxDiscs)
         {
-            foreach (var old in discs.Values)
-            {
-                old.Dispose();
-            }
-
+            // The frame's batch may still hold these; they go once it has been drawn.
+            retired.AddRange(discs.Values);
             discs.Clear();
         }
 
@@ -49,8 +47,20 @@ internal sealed class ShapeTextures : IDisposable
         return texture;
     }
 
+    /// <summary>Called after the frame's batch has been drawn: frees the discs dropped during it.</summary>
+    public void EndFrame()
+    {
+        foreach (var texture in retired)
+        {
+            texture.Dispose();
+        }
+
+        retired.Clear();
+    }
+
     public void Dispose()
     {
+        EndFrame();
         Pixel.Dispose();
         foreach (var texture in discs.Values)
         {

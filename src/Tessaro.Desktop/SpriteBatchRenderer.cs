@@ -81,6 +81,7 @@ internal sealed class SpriteBatchRenderer : IRenderer, IDisposable
         }
 
         batch.End();
+        shapes.EndFrame();
         LastItemCount = items.Length;
     }
 
