@@ -7,13 +7,13 @@ namespace Ovra.Tessaro.Desktop;
 internal sealed class SongSession : IPlaySession
 {
     private readonly RunScene scene;
-
     private readonly bool listen;
     private readonly KeyPlayer? player;
 
     public SongSession(Runtime runtime, SongSource source, bool listen, bool autoplay)
     {
         this.listen = listen;
+
         // The samples load over the first frames; notes hit before then are not heard.
         MidiPlayer.Instance.Initialize();
         var piano = new PianoOutput();
