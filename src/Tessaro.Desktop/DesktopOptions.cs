@@ -7,7 +7,7 @@ namespace Ovra.Tessaro.Desktop;
 internal sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Tessaro.Desktop [--play PATH.mid|STOREID [--listen|--autoplay]] [--frames N] [--screenshot PATH.png] [--size WxH] [--keys DFJK] [--click FRAME:X,Y]... [--tap FRAME:X,Y]... [--key FRAME:KEY]... [--resize FRAME:WxH]";
+        "usage: Tessaro.Desktop [--play PATH.mid|STOREID [--listen|--autoplay|--autoplay-touch]] [--frames N] [--screenshot PATH.png] [--size WxH] [--keys DFJK] [--click FRAME:X,Y]... [--tap FRAME:X,Y]... [--key FRAME:KEY]... [--resize FRAME:WxH]";
 
     /// <summary>A .mid file or the store id of a built-in song; null plays the demo field.</summary>
     public string? Play { get; private set; }
@@ -15,8 +15,8 @@ internal sealed class DesktopOptions
     /// <summary>The song plays itself: every tile is pressed as it reaches the bottom.</summary>
     public bool Listen { get; private set; }
 
-    /// <summary>The song is played through the lane keys by the game itself, as a player would.</summary>
-    public bool Autoplay { get; private set; }
+    /// <summary>The song is played by the game itself, as a player would: through the lane keys, or with fingers.</summary>
+    public Autoplay Autoplay { get; private set; }
 
     /// <summary>Quit after this many frames; 0 runs until the window is closed.</summary>
     public int Frames { get; private set; }
@@ -58,10 +58,10 @@ internal sealed class DesktopOptions
                 continue;
             }
 
-            if (arg is "--listen" or "--autoplay")
+            if (arg is "--listen" or "--autoplay" or "--autoplay-touch")
             {
                 options.Listen |= arg == "--listen";
-                options.Autoplay |= arg == "--autoplay";
+                options.Autoplay = arg switch { "--autoplay" => Autoplay.Keys, "--autoplay-touch" => Autoplay.Touch, _ => options.Autoplay };
                 continue;
             }
 
@@ -143,13 +143,13 @@ internal sealed class DesktopOptions
             }
         }
 
-        if ((options.Listen || options.Autoplay) && options.Play is null)
+        if ((options.Listen || options.Autoplay != Autoplay.Off) && options.Play is null)
         {
             error = (options.Listen ? "--listen" : "--autoplay") + " needs a song to --play";
             return null;
         }
 
-        if (options.Listen && options.Autoplay)
+        if (options.Listen && options.Autoplay != Autoplay.Off)
         {
             error = "--listen and --autoplay exclude each other";
             return null;

@@ -231,5 +231,9 @@ internal sealed class PointerTouchSource : ITouchSource
         }
     }
 
+    /// <summary>A point of the game's screen as a share of the window, the way a touch screen reports it.</summary>
+    public NumericsVector2 ToWindowShare(NumericsVector2 pixels) =>
+        new((pixels.X + OffsetX) / ScaleX / WindowPoints.X, pixels.Y / ScaleY / WindowPoints.Y);
+
     private NumericsVector2 ToPixels(float x, float y) => new((x * ScaleX) - OffsetX, y * ScaleY);
 }

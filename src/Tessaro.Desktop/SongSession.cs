@@ -8,9 +8,9 @@ internal sealed class SongSession : IPlaySession
 {
     private readonly RunScene scene;
     private readonly bool listen;
-    private readonly KeyPlayer? player;
+    private readonly AutoPlayer? player;
 
-    public SongSession(Runtime runtime, SongSource source, bool listen, bool autoplay)
+    public SongSession(Runtime runtime, SongSource source, bool listen, Autoplay autoplay)
     {
         this.listen = listen;
 
@@ -23,9 +23,9 @@ internal sealed class SongSession : IPlaySession
             : RunScene.FromMidi(runtime, source.Midi!, source.Song, services, piano);
         scene.RunEnded += () => runtime.Log.Info("Run over: score " + Counter.GetQuantity(Counter.KeyScore) + "; R plays again");
         runtime.Log.Info("Playing " + source.Song.name);
-        if (autoplay && runtime.Services.LaneKeys is KeyboardLaneKeys keys)
+        if (autoplay != Autoplay.Off && runtime.Services.LaneKeys is KeyboardLaneKeys keys)
         {
-            player = new KeyPlayer(scene, keys);
+            player = new AutoPlayer(scene, keys, autoplay == Autoplay.Touch ? runtime.Services.Touch as PointerTouchSource : null);
         }
 
         if (listen)

@@ -99,6 +99,9 @@ public class DesktopInputTests
         Assert.Equal(
             [new TouchPoint(0, TouchPhase.Stationary, new Vector2(86f, 100f)), new TouchPoint(2, TouchPhase.Began, new Vector2(266f, 135f)), new TouchPoint(1, TouchPhase.Ended, new Vector2(74f, 270f))],
             Poll(pointer));
+
+        // The way back, for a player that touches what it sees.
+        Assert.Equal(new Vector2(0.5f, 0.25f), pointer.ToWindowShare(new Vector2(266f, 135f)));
     }
 
     private static List<TouchPoint> Poll(PointerTouchSource pointer)

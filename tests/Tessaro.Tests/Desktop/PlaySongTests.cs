@@ -58,11 +58,12 @@ public sealed class PlaySongTests : IDisposable
     }
 
     [WindowTheory]
-    [InlineData("null")] // the paced null device
-    [InlineData("no-such-driver")] // no sound device at all: the game's own null output stands in
-    public async Task LaneKeysPlayTheSongInTheWindowAndScore(string soundDriver)
+    [InlineData("--autoplay", "null")] // lane keys; the paced null sound device
+    [InlineData("--autoplay", "no-such-driver")] // no sound device at all: the game's own null output stands in
+    [InlineData("--autoplay-touch", "null")] // fingers of a touch screen, the notes of a row together
+    public async Task APlayerPlaysTheSongInTheWindowAndScores(string player, string soundDriver)
     {
-        var run = await DesktopProcess.RunAsync([("ALSOFT_DRIVERS", soundDriver)], "--play", Song, "--autoplay", "--frames", "600");
+        var run = await DesktopProcess.RunAsync([("ALSOFT_DRIVERS", soundDriver)], "--play", Song, player, "--frames", "600");
 
         Assert.True(run.ExitCode == 0, run.Log);
         Assert.DoesNotContain("Run over", run.Log, StringComparison.Ordinal);
