@@ -7,9 +7,9 @@ namespace Ovra.Tessaro.Desktop;
 internal sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Tessaro.Desktop [--play PATH.mid|STOREID [--listen|--autoplay|--autoplay-touch]] [--frames N] [--screenshot PATH.png] [--size WxH] [--keys DFJK] [--click FRAME:X,Y]... [--tap FRAME:X,Y]... [--key FRAME:KEY]... [--resize FRAME:WxH]";
+        "usage: Tessaro.Desktop [--play PATH.mid|STOREID [--listen|--autoplay|--autoplay-touch]] [--frames N] [--screenshot PATH.png] [--seed N] [--size WxH] [--keys DFJK] [--click FRAME:X,Y]... [--tap FRAME:X,Y]... [--key FRAME:KEY]... [--resize FRAME:WxH]";
 
-    /// <summary>A .mid file or the store id of a built-in song; null plays the demo field.</summary>
+    /// <summary>A .mid file or the store id of a built-in song; null plays the catalogue's first free song.</summary>
     public string? Play { get; private set; }
 
     /// <summary>The song plays itself: every tile is pressed as it reaches the bottom.</summary>
@@ -22,6 +22,9 @@ internal sealed class DesktopOptions
     public int Frames { get; private set; }
 
     public string? Screenshot { get; private set; }
+
+    /// <summary>Seeds the game's random numbers; a run of a fixed number of frames defaults to 1, so it replays the same way.</summary>
+    public int? Seed { get; private set; }
 
     public int Width { get; private set; } = 540;
 
@@ -86,6 +89,15 @@ internal sealed class DesktopOptions
 
                     options.Frames = frames;
                     break;
+                case "--seed":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        error = "--seed needs a whole number, not '" + value + "'";
+                        return null;
+                    }
+
+                    options.Seed = seed;
+                    break;
                 case "--screenshot":
                     options.Screenshot = value;
                     break;
@@ -143,12 +155,6 @@ internal sealed class DesktopOptions
             }
         }
 
-        if ((options.Listen || options.Autoplay != Autoplay.Off) && options.Play is null)
-        {
-            error = (options.Listen ? "--listen" : "--autoplay") + " needs a song to --play";
-            return null;
-        }
-
         if (options.Listen && options.Autoplay != Autoplay.Off)
         {
             error = "--listen and --autoplay exclude each other";
@@ -159,6 +165,11 @@ internal sealed class DesktopOptions
         {
             // A picture of the very first frame shows nothing settled yet.
             options.Frames = 60;
+        }
+
+        if (options.Frames > 0)
+        {
+            options.Seed ??= 1;
         }
 
         return options;

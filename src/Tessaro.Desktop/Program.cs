@@ -24,8 +24,14 @@ internal static class Program
 
         var clock = new SystemClock();
         var resources = FolderResources.NextToBinaries();
-        SongSource? song = null;
-        if (options.Play is { } play && (song = SongSource.Load(play, resources, out var songError)) is null)
+        var play = options.Play ?? SongSource.DefaultStoreID(resources);
+        if (play is null)
+        {
+            Console.Error.WriteLine("the catalogue names no free song; give one with --play PATH.mid|STOREID");
+            return 2;
+        }
+
+        if (SongSource.Load(play, resources, out var songError) is not { } song)
         {
             Console.Error.WriteLine(songError);
             return 2;
@@ -56,6 +62,6 @@ internal static class Program
         }
     }
 
-    private static IPlaySession StartSession(Runtime runtime, SongSource? song, DesktopOptions options) =>
-        song is null ? runtime.CreateObject("DemoField").AddComponent(new DemoField()) : new SongSession(runtime, song, options.Listen, options.Autoplay);
+    private static SongSession StartSession(Runtime runtime, SongSource song, DesktopOptions options) =>
+        new SongSession(runtime, song, options.Listen, options.Autoplay);
 }

@@ -4,7 +4,7 @@ using Ovra.Utils;
 namespace Ovra.Tessaro.Desktop;
 
 /// <summary>One song played with the piano; after a game over, R starts it again.</summary>
-internal sealed class SongSession : IPlaySession
+internal sealed class SongSession
 {
     private readonly RunScene scene;
     private readonly bool listen;

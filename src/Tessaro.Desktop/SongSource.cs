@@ -65,12 +65,17 @@ internal sealed class SongSource
         return null;
     }
 
-    private static SongDataModel? CatalogueEntry(IResources resources, string storeID)
+    /// <summary>The song played when none is named: the catalogue's first free one that needs no stars.</summary>
+    public static string? DefaultStoreID(IResources resources) =>
+        Catalogue(resources)?.Find(s => s.pricePrimary == 0 && s.starsToUnlock == 0 && !string.IsNullOrEmpty(s.storeID))?.storeID;
+
+    private static SongDataModel? CatalogueEntry(IResources resources, string storeID) =>
+        Catalogue(resources)?.Find(s => string.Equals(s.storeID, storeID, StringComparison.Ordinal));
+
+    private static List<SongDataModel>? Catalogue(IResources resources)
     {
         var store = new StoreDataModel();
-        return StoreDataParser.Parse(resources.LoadText(GameManager.STORE_DATA_FILE), store)
-            ? store.listAllSongs.Find(s => string.Equals(s.storeID, storeID, StringComparison.Ordinal))
-            : null;
+        return StoreDataParser.Parse(resources.LoadText(GameManager.STORE_DATA_FILE), store) ? store.listAllSongs : null;
     }
 
     private static bool IsPath(string play) =>

@@ -18,7 +18,7 @@ internal sealed class TessaroWindow : Game
     private const float ScriptedFrameSeconds = 1f / 60f;
 
     private readonly DesktopOptions options;
-    private readonly Func<Runtime, IPlaySession> startSession;
+    private readonly Func<Runtime, SongSession> startSession;
     private readonly GraphicsDeviceManager graphics;
     private readonly ILog log;
     private readonly IClock clock;
@@ -30,13 +30,13 @@ internal sealed class TessaroWindow : Game
     private PointerTouchSource? pointer;
     private PlatformServices? services;
     private Runtime? runtime;
-    private IPlaySession? session;
+    private SongSession? session;
     private int frames;
     private long lastFrameStart;
     private bool resizing;
     private bool paused;
 
-    public TessaroWindow(DesktopOptions options, ILog log, IClock clock, IResources resources, DesktopAudioPorts audio, Func<Runtime, IPlaySession> startSession)
+    public TessaroWindow(DesktopOptions options, ILog log, IClock clock, IResources resources, DesktopAudioPorts audio, Func<Runtime, SongSession> startSession)
     {
         this.options = options;
         this.log = log;
@@ -79,7 +79,7 @@ internal sealed class TessaroWindow : Game
             Resources = resources,
             WritableFolder = folder,
             Preferences = new FilePreferences(folder, log, clock.UtcNow),
-            Random = new SeededRandom(),
+            Random = options.Seed is { } seed ? new SeededRandom(seed) : new SeededRandom(),
             Touch = pointer,
             LaneKeys = keys,
             Renderer = new TimedRenderer(renderer, stats),

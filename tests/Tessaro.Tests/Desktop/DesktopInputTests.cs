@@ -67,6 +67,7 @@ public class DesktopInputTests
     [InlineData("--click", "0:1,1")]
     [InlineData("--click", "5:1")]
     [InlineData("--fullscreen", "1")]
+    [InlineData("--seed", "-1")]
     public void MistakesAreRefusedWithAReason(params string[] args)
     {
         Assert.Null(DesktopOptions.Parse(args, out var error));

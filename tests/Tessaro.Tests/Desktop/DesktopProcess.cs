@@ -62,6 +62,9 @@ internal static class DesktopProcess
         }
     }
 
+    /// <summary>The teal of the start tile.</summary>
+    public static bool IsStartTile((byte R, byte G, byte B) c) => c.R < 40 && c.G is > 90 and < 140 && c.B is > 100 and < 150;
+
     public static Picture Load(string path)
     {
         var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
@@ -76,6 +79,26 @@ internal static class DesktopProcess
         {
             var i = ((y * Width) + x) * 4;
             return (Rgba[i], Rgba[i + 1], Rgba[i + 2]);
+        }
+
+        /// <summary>The middle of the pixels of a colour; null when fewer than a hundred have it.</summary>
+        public (int X, int Y)? Centre(Func<(byte R, byte G, byte B), bool> colour)
+        {
+            long sx = 0, sy = 0, n = 0;
+            for (var y = 0; y < Height; y++)
+            {
+                for (var x = 0; x < Width; x++)
+                {
+                    if (colour(At(x, y)))
+                    {
+                        sx += x;
+                        sy += y;
+                        n++;
+                    }
+                }
+            }
+
+            return n < 100 ? null : ((int)(sx / n), (int)(sy / n));
         }
 
         /// <summary>The share of pixels in a column band whose brightness lies in a range.</summary>

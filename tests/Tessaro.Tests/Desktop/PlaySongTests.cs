@@ -14,8 +14,6 @@ public sealed class PlaySongTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    private static bool IsStartTile((byte R, byte G, byte B) c) => c.R < 40 && c.G is > 90 and < 140 && c.B is > 100 and < 150;
-
     [WindowTheory]
     [InlineData(540, 960, false)]
     [InlineData(960, 540, false)]
@@ -36,7 +34,7 @@ public sealed class PlaySongTests : IDisposable
         var left = (width - fieldWidth) / 2;
         Assert.InRange(picture.Share(left + 4, left + fieldWidth - 4, v => v > 225), 0.35, 0.95); // light lanes
         Assert.InRange(picture.Share(left + 4, left + fieldWidth - 4, v => v < 45), 0.05, 0.6); // dark tiles
-        Assert.True(picture.ShareOf(left + 4, left + fieldWidth - 4, IsStartTile) > 0.01, "the start tile is shown");
+        Assert.True(picture.ShareOf(left + 4, left + fieldWidth - 4, DesktopProcess.IsStartTile) > 0.01, "the start tile is shown");
         if (left > 8)
         {
             Assert.True(picture.Share(0, left - 4, v => v < 80) > 0.99, "the margins beside the field are dark");
@@ -81,7 +79,7 @@ public sealed class PlaySongTests : IDisposable
 
         Assert.True(run.ExitCode == 0, run.Log);
         Assert.DoesNotContain("Run over", run.Log, StringComparison.Ordinal);
-        Assert.True(DesktopProcess.Load(path).ShareOf(0, 540, IsStartTile) < 0.001, "the start tile has been played");
+        Assert.True(DesktopProcess.Load(path).ShareOf(0, 540, DesktopProcess.IsStartTile) < 0.001, "the start tile has been played");
     }
 
     public static TheoryData<string, string> UnplayableSongs => new()
