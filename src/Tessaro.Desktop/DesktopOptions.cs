@@ -7,7 +7,8 @@ namespace Ovra.Tessaro.Desktop;
 internal sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Tessaro.Desktop [--play PATH.mid|STOREID [--listen|--autoplay|--autoplay-touch]] [--frames N] [--screenshot PATH.png] [--seed N] [--size WxH] [--keys DFJK] [--click FRAME:X,Y]... [--tap FRAME:X,Y]... [--key FRAME:KEY]... [--resize FRAME:WxH]";
+        "usage: Tessaro.Desktop [--play PATH.mid|STOREID [--listen|--autoplay|--autoplay-touch]] [--frames N] [--screenshot PATH.png] [--seed N] [--size WxH] [--keys DFJK] [--click FRAME:X,Y]... [--tap FRAME:X,Y]... [--key FRAME:KEY]... [--resize FRAME:WxH]\n"
+        + "keys: the lane keys (D F J K) play the four lanes, Space the start tile, R plays again after a game over, Escape quits";
 
     /// <summary>A .mid file or the store id of a built-in song; null plays the catalogue's first free song.</summary>
     public string? Play { get; private set; }
