@@ -22,7 +22,8 @@ internal sealed class SongSession
             ? RunScene.FromTiles(runtime, tiles, services, piano)
             : RunScene.FromMidi(runtime, source.Midi!, source.Song, services, piano);
         scene.RunEnded += () => runtime.Log.Info("Run over: score " + Counter.GetQuantity(Counter.KeyScore) + "; R plays again");
-        runtime.Log.Info("Playing " + source.Song.name);
+        Title = source.Song.name ?? "Song";
+        runtime.Log.Info("Playing " + Title);
         if (autoplay != Autoplay.Off && runtime.Services.LaneKeys is KeyboardLaneKeys keys)
         {
             player = new AutoPlayer(scene, keys, autoplay == Autoplay.Touch ? runtime.Services.Touch as PointerTouchSource : null);
@@ -33,6 +34,9 @@ internal sealed class SongSession
             runtime.Scheduler.Run(C_ListenWhenReady());
         }
     }
+
+    /// <summary>The song's name, for the window's title.</summary>
+    public string Title { get; }
 
     public bool IsOver => scene.IsOver;
 

@@ -98,6 +98,7 @@ internal sealed class TessaroWindow : Game
         SetMinimumSize(180, 320);
 
         session = startSession(runtime);
+        Window.Title = "Tessaro \u2014 " + session.Title;
         log.Info("Window " + services.Screen.Width + "x" + services.Screen.Height + " on " + GraphicsAdapter.DefaultAdapter.Description);
     }
 
