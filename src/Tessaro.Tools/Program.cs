@@ -4,8 +4,11 @@ internal static class Program
 {
     private static readonly ToolCommand[] Commands =
     [
+        new ScoreCommand(),
         new NotesCommand(),
         new TilesCommand(),
+        new SongsCommand(),
+        new ImportCommand(),
     ];
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);

@@ -34,7 +34,7 @@ internal sealed class TilesCommand : ToolCommand
         args.RejectUnknown();
 
         var (_, data) = MidiInput.Read(path);
-        if (!data.notesData.TryGetValue(LevelTracks.PlaybackTrack, out var playback) || !data.notesData.TryGetValue(LevelTracks.NoteTrack, out var chart))
+        if (!data.notesData.TryGetValue(LevelLoader.PlaybackTrack, out var playback) || !data.notesData.TryGetValue(LevelLoader.NoteTrack, out var chart))
         {
             throw new ToolException($"needs two tracks (track 0 the sound, track 1 the chart): {path}");
         }

@@ -10,7 +10,7 @@ public sealed class HeadlessHost : IDisposable
 
     private readonly bool ownsFolder;
 
-    public HeadlessHost(string? writableFolder = null, IResources? resources = null, int seed = 1, ManualClock? clock = null)
+    public HeadlessHost(string? writableFolder = null, IResources? resources = null, int seed = 1, ManualClock? clock = null, IHttp? http = null)
     {
         ownsFolder = writableFolder is null;
         WritableFolderPath = writableFolder ?? WritableFolder.CreateTemporary();
@@ -32,6 +32,7 @@ public sealed class HeadlessHost : IDisposable
             Touch = Touches,
             LaneKeys = LaneKeys,
             Renderer = Renderer,
+            Http = http ?? SystemHttp.Shared,
         };
         Runtime = new Runtime(Services);
     }

@@ -104,7 +104,43 @@ public sealed class SongToolsTests : IDisposable
         { ["notes", "{song}", "{song}"], "unexpected argument" },
         { ["notes", "{random}"], "not a readable MIDI file" },
         { ["nonsense"], "unknown command 'nonsense'" },
+        { ["import", "{song}"], "missing --out FILE.mid" },
+        { ["import", "{song}", "--out", "{out}", "--tick-per-tile", "0"], "option --tick-per-tile must be a whole number" },
+        { ["import", "{missing}", "--out", "{out}"], "no such file" },
+        { ["import", "{random}", "--out", "{out}"], "not a readable MIDI file" },
+        { ["import", "{drums}", "--out", "{out}"], "no notes outside the drum channel" },
+        { ["score", "{missing}", "--out", "{out}"], "no such file" },
+        { ["score", "{untitled}", "--out", "{out}"], "untitled.txt: the header lacks 'title:'" },
+        { ["songs", "{missing}", "--scores", "{scores}", "--out", "{songs}"], "no such file" },
+        { ["songs", "{store:a,midi/a.mid,480,120}", "--scores", "{scores}"], "missing --out DIR" },
+        { ["songs", "{store:a,midi/a.mid,480,120}", "--scores", "{scores}", "--out", "{songs}", "--built-in", "b"], "--built-in names 'b', which the catalogue lacks" },
+        { ["songs", "{store:a,https://x/a.mid,480,120}", "--scores", "{scores}", "--out", "{songs}"], "a: songURL must be 'midi/a.mid'" },
+        { ["songs", "{store:../a,midi/../a.mid,480,120}", "--scores", "{scores}", "--out", "{songs}"], "storeID '../a' must be lower-case letters" },
+        { ["songs", "{store:a,midi/a.mid,fast,120}", "--scores", "{scores}", "--out", "{songs}"], "store.csv: data row 1 (a) holds text where the game needs a number" },
+        { ["songs", "{store:c,midi/c.mid,480,120}", "--scores", "{scores}", "--out", "{songs}"], "c: no score" },
+        { ["songs", "{store:a,midi/a.mid,240,120}", "--scores", "{scores}", "--out", "{songs}"], "a: the catalogue's tickPerTile 240 differs from the score's tile of 480 ticks" },
+        { ["songs", "{store:a,midi/a.mid,480,90}", "--scores", "{scores}", "--out", "{songs}"], "a: maxBPM 90 is below the song's own tempo of 100" },
+        { ["songs", "{store:b,midi/b.mid,480,120}", "--scores", "{scores}", "--out", "{songs}"], "b.txt: the pair at bar 1 beat 2 needs another sounding note before it" },
     };
+
+    /// <summary>A catalogue of one song; the cell "1" for speedPerStar is ignored like the game ignores it.</summary>
+    private string Store(string spec)
+    {
+        var (id, url, tick, maxBpm) = spec.Split(',') is [var a, var b, var c, var d] ? (a, b, c, d) : throw new ArgumentException(spec);
+        return Write("store.csv", System.Text.Encoding.UTF8.GetBytes(
+            "ID,name,author,songURL,fileVersion,storeID,price,starsToUnlock,maxBPM,tickPerTile,speedModifier,speedPerStar,type\n"
+            + $"1,\"Song, one\",Someone,{url},1,{id},0,0,{maxBpm},{tick},1,,0\n"));
+    }
+
+    private string Scores()
+    {
+        var scores = Directory.CreateDirectory(Path.Combine(folder, "scores")).FullName;
+        const string Header = "title: T\ncomposer: C\nmeter: 4/4\ntempo: 100\ntile: 4\n[a]\n";
+        File.WriteAllText(Path.Combine(scores, "a.txt"), Header + "melody: c5/4 d e f | g5/1 |\nleft: c3/1 | g2/1 |");
+        // The pair's first half is looked up from its second chart index, past the pair's own first note.
+        File.WriteAllText(Path.Combine(scores, "b.txt"), Header + "melody: c5/4 <e5 c5> f g |");
+        return scores;
+    }
 
     [Theory]
     [MemberData(nameof(BadInput))]
@@ -116,8 +152,13 @@ public sealed class SongToolsTests : IDisposable
             ["{missing}"] = Path.Combine(folder, "absent.mid"),
             ["{random}"] = Write("random.mid", [.. Enumerable.Range(0, 300).Select(i => (byte)((i * 7919) % 251))]),
             ["{one-track}"] = Write("one.mid", new MidiFileBuilder(96).Track(t => t.On(0, 60).Off(96, 60)).Build()),
+            ["{drums}"] = Write("drums.mid", new MidiFileBuilder(96).Track(t => t.On(0, 36, channel: 9).Off(96, 36, channel: 9)).Build()),
+            ["{out}"] = Path.Combine(folder, "out.mid"),
+            ["{untitled}"] = Write("untitled.txt", "composer: C\n"u8.ToArray()),
+            ["{scores}"] = Scores(),
+            ["{songs}"] = Path.Combine(folder, "songs"),
         };
-        var (code, stdout, err) = Run([.. args.Select(a => files.GetValueOrDefault(a, a))]);
+        var (code, stdout, err) = Run([.. args.Select(a => a.StartsWith("{store:", StringComparison.Ordinal) ? Store(a[7..^1]) : files.GetValueOrDefault(a, a))]);
 
         Assert.Equal(2, code);
         Assert.Equal(string.Empty, stdout);
