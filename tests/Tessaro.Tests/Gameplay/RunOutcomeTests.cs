@@ -222,6 +222,20 @@ public sealed class RunOutcomeTests
     }
 
     [Fact]
+    public void ACatalogueSongWithBuiltInTilesPlaysThroughTheLevelLoader()
+    {
+        var store = new StoreDataModel();
+        Assert.True(GameManager.ParseStoreData(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "store.csv")), store));
+        var song = store.listAllSongs.Single(s => s.storeID == "ode-to-joy");
+
+        using var host = new HeadlessHost(resources: FolderResources.NextToBinaries());
+        var scene = RunScene.FromSong(host.Runtime, song);
+        Assert.True(host.RunUntil(() => scene.IsReady, 5), scene.Error);
+        Assert.Equal((12, song.speedModifier), (scene.Field.GetCountNoteActive(), scene.Gameplay.speedModifier));
+        Assert.Equal(TessaroGamePlay.GameState.Initialized, scene.State);
+    }
+
+    [Fact]
     public void AnotherSongPlaysOnTheSameSceneWithTheSameNotes()
     {
         using var d = new RunDriver(RunDriver.TwoTrack());
