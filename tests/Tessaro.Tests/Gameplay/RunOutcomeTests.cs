@@ -252,8 +252,9 @@ public sealed class RunOutcomeTests
         Assert.Equal(["tile 0 Normal/Normal lane 0: hit, state Playing, score 1, records 0, ended 0"], d.Play(InputKind.Keys, 1));
     }
 
-    [Fact]
-    public void ComingBackBeforeTheStartWaitsForATouchAnywhere()
+    [Theory]
+    [MemberData(nameof(Inputs))]
+    public void ComingBackBeforeTheStartWaitsForATouchAnywhereOrTheStartKey(InputKind kind)
     {
         using var d = new RunDriver(RunDriver.TwoTrack());
         d.Host.Runtime.SetPaused(true);
@@ -261,8 +262,16 @@ public sealed class RunOutcomeTests
         d.Host.RunFor(0.55);
         Assert.Equal(TessaroGamePlay.GameState.Continue, d.Scene.State);
 
-        var s = d.Field.startObj.SceneObject.LocalPosition;
-        d.Host.Touches.Tap(RunDriver.Finger, d.Screen(s.X + 400f, s.Y + 100f));
+        if (kind == InputKind.Touch)
+        {
+            var s = d.Field.startObj.SceneObject.LocalPosition;
+            d.Host.Touches.Tap(RunDriver.Finger, d.Screen(s.X + 400f, s.Y + 100f));
+        }
+        else
+        {
+            d.Host.LaneKeys.Down(LaneKeyEvent.StartLane);
+        }
+
         d.Host.Step();
         Assert.Equal(TessaroGamePlay.GameState.Playing, d.Scene.State);
     }
