@@ -166,7 +166,7 @@ public sealed class RunOutcomeTests
     [InlineData(InputKind.Touch, false)]
     [InlineData(InputKind.Touch, true)]
     [InlineData(InputKind.Keys, true)]
-    public void AfterAContinueTheFieldWaitsForATouchAndAToucheOnTheTileAlsoPlaysIt(InputKind kind, bool onTheTile)
+    public void AfterAContinueTheFieldWaitsForATouchAndATouchOnTheTileAlsoPlaysIt(InputKind kind, bool onTheTile)
     {
         using var d = new RunDriver(RunDriver.TwoTrack());
         d.Start(kind);
