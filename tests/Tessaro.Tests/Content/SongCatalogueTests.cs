@@ -96,6 +96,7 @@ public sealed class SongCatalogueTests
 
             Assert.Null(failure);
             Assert.Equal(CatalogueSong.Build(song, Scores).Tiles.Tiles.titledata!.Count, run.listTilesData.Count);
+            Assert.Equal(song.speedModifier, run.speedModifier);
             // Built-in tiles need no file at all; the others come from their relative address in the songs folder.
             Assert.Equal(builtIn ? [] : [DownloaderSettings.DefaultContentAddress + song.songURL], http.Requests.Select(r => r.Address));
         }
