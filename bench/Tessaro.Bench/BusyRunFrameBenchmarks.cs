@@ -50,7 +50,12 @@ public class BusyRunFrameBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => host.Dispose();
+    public void Cleanup()
+    {
+        // A run that ended while being measured would report the cost of a still field.
+        Console.WriteLine($"// run state after measuring: {scene.State}, tiles placed {scene.Gameplay.numTileGenerated}, score {Counter.GetQuantity(Counter.KeyScore)}");
+        host.Dispose();
+    }
 
     [Benchmark]
     public void Frame()

@@ -13,6 +13,8 @@ public sealed partial class RunScene
 
     public const int SOUND_TRACK = 0;
 
+    private LevelLoader? loader;
+
     private RunScene(TessaroGamePlay gameplay)
     {
         Gameplay = gameplay;
@@ -105,6 +107,28 @@ public sealed partial class RunScene
         OnTilesReady();
     }
 
+    /// <summary>
+    /// A run of a catalogue song, through the level loader: its built-in tiles when they are of its version, otherwise
+    /// its file from the song address, parsed and made into tiles. The run is prepared when they are ready.
+    /// </summary>
+    public static RunScene FromSong(Runtime runtime, SongDataModel song, IGameplayServices? services = null, IPianoOutput? piano = null)
+    {
+        var scene = Build(runtime, services, piano);
+        scene.LoadSong(song);
+        return scene;
+    }
+
+    /// <summary>Loads a catalogue song on this scene; <see cref="Error"/> tells why when it cannot be played.</summary>
+    public void LoadSong(SongDataModel song)
+    {
+        Hold();
+        IsReady = false;
+        Error = null;
+        var runtime = Gameplay.Runtime;
+        loader ??= runtime.FindComponent<LevelLoader>() ?? Gameplay.SceneObject.AddComponent<LevelLoader>();
+        loader.PrepareLevel(song, Gameplay, null, OnLevelReady, OnTilesFailed);
+    }
+
     /// <summary>The catalogue entry a bare MIDI file plays as: one row per quarter note, up to twice its tempo.</summary>
     public static SongDataModel SongFor(MidiData midi) => new()
     {
@@ -173,6 +197,13 @@ public sealed partial class RunScene
     }
 
     private static List<NoteData> Track(MidiData midi, int track) => midi.notesData.TryGetValue(track, out var notes) ? [.. notes] : [];
+
+    private void OnLevelReady(LevelDataModel level)
+    {
+        // Binds the song's speed factor and tile window as the game screen does.
+        Gameplay.SetLevelData(level);
+        OnTilesReady();
+    }
 
     private void OnTilesReady()
     {

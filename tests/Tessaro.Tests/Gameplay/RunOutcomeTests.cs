@@ -166,7 +166,7 @@ public sealed class RunOutcomeTests
     [InlineData(InputKind.Touch, false)]
     [InlineData(InputKind.Touch, true)]
     [InlineData(InputKind.Keys, true)]
-    public void AfterAContinueTheFieldWaitsForATouchAndAToucheOnTheTileAlsoPlaysIt(InputKind kind, bool onTheTile)
+    public void AfterAContinueTheFieldWaitsForATouchAndATouchOnTheTileAlsoPlaysIt(InputKind kind, bool onTheTile)
     {
         using var d = new RunDriver(RunDriver.TwoTrack());
         d.Start(kind);
@@ -222,6 +222,20 @@ public sealed class RunOutcomeTests
     }
 
     [Fact]
+    public void ACatalogueSongWithBuiltInTilesPlaysThroughTheLevelLoader()
+    {
+        var store = new StoreDataModel();
+        Assert.True(GameManager.ParseStoreData(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "store.csv")), store));
+        var song = store.listAllSongs.Single(s => s.storeID == "ode-to-joy");
+
+        using var host = new HeadlessHost(resources: FolderResources.NextToBinaries());
+        var scene = RunScene.FromSong(host.Runtime, song);
+        Assert.True(host.RunUntil(() => scene.IsReady, 5), scene.Error);
+        Assert.Equal((12, song.speedModifier), (scene.Field.GetCountNoteActive(), scene.Gameplay.speedModifier));
+        Assert.Equal(TessaroGamePlay.GameState.Initialized, scene.State);
+    }
+
+    [Fact]
     public void AnotherSongPlaysOnTheSameSceneWithTheSameNotes()
     {
         using var d = new RunDriver(RunDriver.TwoTrack());
@@ -238,8 +252,9 @@ public sealed class RunOutcomeTests
         Assert.Equal(["tile 0 Normal/Normal lane 0: hit, state Playing, score 1, records 0, ended 0"], d.Play(InputKind.Keys, 1));
     }
 
-    [Fact]
-    public void ComingBackBeforeTheStartWaitsForATouchAnywhere()
+    [Theory]
+    [MemberData(nameof(Inputs))]
+    public void ComingBackBeforeTheStartWaitsForATouchAnywhereOrTheStartKey(InputKind kind)
     {
         using var d = new RunDriver(RunDriver.TwoTrack());
         d.Host.Runtime.SetPaused(true);
@@ -247,8 +262,16 @@ public sealed class RunOutcomeTests
         d.Host.RunFor(0.55);
         Assert.Equal(TessaroGamePlay.GameState.Continue, d.Scene.State);
 
-        var s = d.Field.startObj.SceneObject.LocalPosition;
-        d.Host.Touches.Tap(RunDriver.Finger, d.Screen(s.X + 400f, s.Y + 100f));
+        if (kind == InputKind.Touch)
+        {
+            var s = d.Field.startObj.SceneObject.LocalPosition;
+            d.Host.Touches.Tap(RunDriver.Finger, d.Screen(s.X + 400f, s.Y + 100f));
+        }
+        else
+        {
+            d.Host.LaneKeys.Down(LaneKeyEvent.StartLane);
+        }
+
         d.Host.Step();
         Assert.Equal(TessaroGamePlay.GameState.Playing, d.Scene.State);
     }
