@@ -4,6 +4,11 @@ internal static class Program
 {
     private static readonly ToolCommand[] Commands =
     [
+        new ScoreCommand(),
+        new NotesCommand(),
+        new TilesCommand(),
+        new SongsCommand(),
+        new ImportCommand(),
         new RenderCommand(),
     ];
 

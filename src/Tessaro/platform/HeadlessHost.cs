@@ -10,7 +10,7 @@ public sealed class HeadlessHost : IDisposable
 
     private readonly bool ownsFolder;
 
-    public HeadlessHost(string? writableFolder = null, IResources? resources = null, int seed = 1, ManualClock? clock = null)
+    public HeadlessHost(string? writableFolder = null, IResources? resources = null, int seed = 1, ManualClock? clock = null, IHttp? http = null)
     {
         ownsFolder = writableFolder is null;
         WritableFolderPath = writableFolder ?? WritableFolder.CreateTemporary();
@@ -35,6 +35,7 @@ public sealed class HeadlessHost : IDisposable
             Renderer = Renderer,
             SamplePlayer = Audio,
             AudioEngine = Audio,
+            Http = http ?? SystemHttp.Shared,
         };
         Runtime = new Runtime(Services);
     }

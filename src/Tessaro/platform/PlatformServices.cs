@@ -40,6 +40,9 @@ public sealed class PlatformServices
         init => audioEngine = value;
     }
 
+    /// <summary>Downloads; the machine's network unless a host or test gives another.</summary>
+    public IHttp Http { get; init; } = SystemHttp.Shared;
+
     /// <summary>The window's drawable size in pixels; the host updates it when the window changes shape.</summary>
     public ScreenSize Screen { get; set; } = new(540, 960);
 

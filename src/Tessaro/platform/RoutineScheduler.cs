@@ -70,6 +70,9 @@ public sealed class RoutineScheduler
         }
     }
 
+    /// <summary>Starts the slow segment's interval afresh, so its next pass comes one whole interval from now.</summary>
+    public void RestartSlowInterval() => lastSlowRun = clock.RealtimeSinceStartup;
+
     /// <summary>One frame: the each-frame segment, then the slow segment when its interval has passed.</summary>
     public void Tick(float deltaTime)
     {

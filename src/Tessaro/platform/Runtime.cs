@@ -177,6 +177,12 @@ public sealed class Runtime
         }
     }
 
+    /// <summary>
+    /// The window is closing. Reported as going to the background, so every component writes what it keeps (the
+    /// profile, the game state) before the process ends, as it would when a phone sends the game away.
+    /// </summary>
+    public void NotifyClosing() => SetPaused(true);
+
     internal T? GetSingleton<T>()
         where T : Component => singletons.TryGetValue(typeof(T), out var c) && !c.SceneObject.IsDestroyed ? (T)c : null;
 

@@ -1,0 +1,34 @@
+namespace Ovra.Tessaro.Tools;
+
+/// <summary>Reads a MIDI file named on the command line, or explains in one line why it cannot.</summary>
+internal static class MidiInput
+{
+    public static (byte[] Bytes, MidiData Data) Read(string path)
+    {
+        if (!File.Exists(path))
+        {
+            throw new ToolException($"no such file: {path}");
+        }
+
+        var bytes = File.ReadAllBytes(path);
+        if (!MidiParser.TryParseNotesData(bytes, out var data))
+        {
+            throw new ToolException($"not a readable MIDI file: {path}");
+        }
+
+        return (bytes, data);
+    }
+
+    /// <summary>Writes to the file at once (temporary file moved into place), or to standard output without one.</summary>
+    public static void WriteOutput(string? outPath, byte[] bytes, TextWriter stdout)
+    {
+        if (outPath is null)
+        {
+            stdout.Write(System.Text.Encoding.UTF8.GetString(bytes));
+            stdout.Flush();
+            return;
+        }
+
+        Ovra.Utils.AtomicFile.WriteAllBytes(Path.GetFullPath(outPath), bytes);
+    }
+}

@@ -1,0 +1,130 @@
+using Ovra.Utils;
+
+namespace Ovra.Tessaro.Tools;
+
+/// <summary>Runs the game's tile generation on a headless runtime and finds the sounding notes no tile carries.</summary>
+internal static class TileMaker
+{
+    internal sealed record LostNote(NoteData Note, string Reason);
+
+    internal sealed record Result(SongTileData Tiles, List<LostNote> Lost);
+
+    public static Result Make(SongDataModel song, MidiData data, List<NoteData> chart, List<NoteData> playback)
+    {
+        // Sorted as the game screen sorts them before generation.
+        NoteSorting.SortByTime(chart);
+        NoteSorting.SortByTime(playback);
+
+        var folder = WritableFolder.CreateTemporary();
+        try
+        {
+            var runtime = new Runtime(new PlatformServices { Clock = new SystemClock(), Resources = new MemoryResources(), WritableFolder = folder });
+            var run = runtime.CreateObject("TessaroGamePlay").AddComponent<TessaroGamePlay>();
+            run.currentLevelData = new LevelDataModel
+            {
+                songData = song,
+                noteData = chart,
+                playbackData = playback,
+                BPM = data.beatsPerMinute,
+                tickPerQuarterNote = (int)data.deltaTickPerQuarterNote,
+                denominator = data.denominator,
+            };
+            run.ticksPerTile = song.tickPerTile;
+            run.ComputeTickWindow();
+
+            var done = false;
+            run.PrepareTileData(null, () => done = true, null);
+            while (!done)
+            {
+                runtime.Tick(1f / 60f);
+            }
+
+            var tiles = new SongTileData
+            {
+                songDataModel = song,
+                titledata = run.listTilesData,
+                BPM = data.beatsPerMinute,
+                tickPerQuarterNote = (int)data.deltaTickPerQuarterNote,
+                denominator = data.denominator,
+            };
+            return new Result(tiles, FindLost(chart, playback, run.listTilesData, run.minTickPerTile));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static List<LostNote> FindLost(List<NoteData> chart, List<NoteData> playback, List<TileData> tiles, int minTicks)
+    {
+        var carried = new HashSet<NoteData>(ReferenceEqualityComparer.Instance);
+        foreach (var tile in tiles)
+        {
+            carried.UnionWith(tile.notes);
+        }
+
+        // The chart's groups of notes that start together, as generation sees them.
+        var groupStarts = new List<int>();
+        for (var i = 0; i < chart.Count; i++)
+        {
+            if (i == 0 || chart[i].timeAppear != chart[i - 1].timeAppear)
+            {
+                groupStarts.Add(i);
+            }
+        }
+
+        var lost = new List<LostNote>();
+        foreach (var note in playback)
+        {
+            if (!carried.Contains(note))
+            {
+                lost.Add(new LostNote(note, Explain(note, chart, groupStarts, tiles, minTicks)));
+            }
+        }
+
+        return lost;
+    }
+
+    private static string Explain(NoteData note, List<NoteData> chart, List<int> groupStarts, List<TileData> tiles, int minTicks)
+    {
+        if (chart.Count == 0)
+        {
+            return "the chart has no notes";
+        }
+
+        if (note.tickAppear < chart[0].tickAppear)
+        {
+            return "before the first chart note";
+        }
+
+        var g = groupStarts.Count - 1;
+        while (g > 0 && chart[groupStarts[g]].tickAppear > note.tickAppear)
+        {
+            g--;
+        }
+
+        var first = chart[groupStarts[g]];
+        var size = (g + 1 < groupStarts.Count ? groupStarts[g + 1] : chart.Count) - groupStarts[g];
+        if (g == groupStarts.Count - 1)
+        {
+            return size > 1 ? "after the final chord" : "after the end of the last chart note";
+        }
+
+        if (size >= 4)
+        {
+            return "under a chord of four or more chart notes, which makes no tile";
+        }
+
+        if (first.durationInTick < minTicks)
+        {
+            return "past a dropped short tile";
+        }
+
+        if (size == 3 && !tiles.Exists(t => t.startTimeInTicks == first.tickAppear))
+        {
+            return "under a three-note chord too early in the chart to make a tile";
+        }
+
+        return "skipped by the scan that starts at the chart index";
+    }
+}

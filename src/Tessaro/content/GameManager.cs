@@ -1,0 +1,451 @@
+using Ovra.Utils;
+using Ovra.Utils.MessageBus;
+
+namespace Ovra.Tessaro;
+
+/// <summary>
+/// Owns what describes the game rather than the player: configuration, content versions, the catalogue, the
+/// localisation and achievement texts, the game-state record and the current run. Knows every file name, loads the
+/// built-in content at start-up, saves the player and state files when asked, and picks the interface font.
+/// </summary>
+public sealed class GameManager : MonoSingleton<GameManager>
+{
+    public const string GAME_CONFIG_FILE = "config";
+    public const string STORE_DATA_FILE = "store";
+    public const string GAME_VERSION_DATA_FILE = "version";
+    public const string LOCALIZATION_DATA_FILE = "Localization";
+    public const string ACHIEVEMENT_PROPERTY_FILE = "achievementProperties";
+    public const string ACHIEVEMENT_FILE = "achievement";
+    public const string GAME_STATE_DATA_FILE = "state";
+    public const string USER_DATA_FILE = "player";
+    public const string ACHIEVEMENT_PROPERTY_DATA_FILE = "ach_property";
+    public const string ACHIEVEMENT_DATA_FILE = "achieve";
+    public const string ACHIEVEMENT_PROPERTY_DATA_DUMP_FILE = "achpro_dump";
+    public const string ACHIEVEMENT_DATA_DUMP_FILE = "ach_dump";
+
+    public const string FONT_RESOURCE_DEFAULT = "Fonts/fontLatin";
+    public const string FONT_RESOURCE_JAPANESE = "Fonts/fontJapanese";
+    public const string FONT_RESOURCE_KOREAN = "Fonts/fontKorean";
+
+    /// <summary>Every file of the game's own is plain text.</summary>
+    public const string ENCRYPTION_KEY = "";
+
+    public static readonly Message MSG_GAME_DATA_CHANGED = new(MessageBusType.GameDataChanged);
+
+    public bool printDebug = true;
+
+    private readonly ReferenceFont referenceFontAtlas = new();
+    private FontAsset? defaultFont;
+    private FontAsset? japaneseFont;
+    private FontAsset? koreanFont;
+    private readonly string deviceID = string.Empty;
+    private string rawPropertiesData = string.Empty;
+    private string rawAchievementData = string.Empty;
+    private string rawPropertyDump = string.Empty;
+    private string rawAchievementDump = string.Empty;
+    private bool isInitialized;
+    private bool isGameDataLoaded;
+
+    private string gameStateDataPath = string.Empty;
+    private string userDataPath = string.Empty;
+    private string achievementPropertyDataPath = string.Empty;
+    private string achievementDataPath = string.Empty;
+    private string achievementPropertyDumpPath = string.Empty;
+    private string achievementDumpPath = string.Empty;
+
+    public GameConfigModel GameConfigs { get; private set; } = new();
+
+    public GameVersionModel VersionsData { get; private set; } = new();
+
+    /// <summary>The catalogue; null until <see cref="LoadStoreDataFromLocal"/> ran.</summary>
+    public StoreDataModel? StoreData { get; private set; }
+
+    public GameDataModel GameData { get; private set; } = new();
+
+    /// <summary>The current run; the start-up sequence makes a fresh one.</summary>
+    public SessionDataModel SessionData { get; set; } = new();
+
+    public byte[]? LocalizationData { get; private set; }
+
+    /// <summary>The interface's key-to-text table; the start-up sequence loads <see cref="LocalizationData"/> into it.</summary>
+    public Localization LocalizationTable { get; } = new();
+
+    /// <summary>The font every label refers to; <see cref="SetupGameFont"/> points it at the language's face.</summary>
+    public ReferenceFont ReferenceFont => referenceFontAtlas;
+
+    public string DeviceID => deviceID;
+
+    /// <summary>The achievement service, once it exists; without one the dumps are empty and definitions go nowhere.</summary>
+    public IAchievementService? AchievementService { get; set; }
+
+    public string RawPropertiesData => rawPropertiesData;
+
+    public string RawAchievementData => rawAchievementData;
+
+    public string UserDataPath => userDataPath;
+
+    public string GameStateDataPath => gameStateDataPath;
+
+    public void Initialize()
+    {
+        if (isInitialized)
+        {
+            return;
+        }
+
+        isInitialized = true;
+        var bus = MessageBus.Instance;
+        bus.Subscribe(MessageBusType.UserDataChanged, OnUserDataChanged);
+        bus.Subscribe(MessageBusType.GameDataChanged, OnGameDataChanged);
+        bus.Subscribe(MessageBusType.UserDataConflictSolved, OnUserDataConflictSolved);
+    }
+
+    public void LoadLocalGameData()
+    {
+        GameDataModel? data = null;
+        if (FileUtilities.IsFileExist(gameStateDataPath, true))
+        {
+            data = ReadRecord<GameDataModel>(gameStateDataPath, "game-state");
+        }
+        else
+        {
+            Log("No local game data found, creating new one...");
+        }
+
+        data ??= new GameDataModel();
+        data.lastPlaySongID ??= string.Empty;
+        data.numStart++;
+        GameData = data;
+        isGameDataLoaded = true;
+    }
+
+    /// <summary>Writes "state"; ignored until the record was read, so an early save never replaces the player's file.</summary>
+    public void SaveGameData()
+    {
+        if (!isGameDataLoaded)
+        {
+            return;
+        }
+
+        Write(GameJson.Serialize(GameData), gameStateDataPath, "game-state");
+    }
+
+    public void LoadLocalGameVersions()
+    {
+        var text = Platform.Current.Resources.LoadText(GAME_VERSION_DATA_FILE);
+        VersionsData = (text is null ? null : FileUtilities.DeserializeObjectFromText<GameVersionModel>(text)) ?? new GameVersionModel();
+    }
+
+    public void LoadGameConfigDataFromLocal()
+    {
+        var text = Platform.Current.Resources.LoadText(GAME_CONFIG_FILE);
+        GameConfigs = (text is null ? null : FileUtilities.DeserializeObjectFromText<GameConfigModel>(text)) ?? new GameConfigModel();
+    }
+
+    /// <summary>
+    /// Loads the built-in catalogue. A catalogue that cannot be read leaves the one in memory, or an empty one at
+    /// start-up, so the screens always find song lists.
+    /// </summary>
+    public void LoadStoreDataFromLocal()
+    {
+        var text = Platform.Current.Resources.LoadText(STORE_DATA_FILE);
+        if (text is null)
+        {
+            StoreData = new StoreDataModel { version = VersionsData.store };
+            return;
+        }
+
+        var store = new StoreDataModel();
+        if (!ParseStoreData(text, store))
+        {
+            Platform.Log.Warning("Could not de-serialize store data");
+            StoreData ??= new StoreDataModel { version = VersionsData.store };
+            return;
+        }
+
+        store.version = VersionsData.store;
+        StoreData = store;
+    }
+
+    public static bool ParseStoreData(string? text, StoreDataModel store) => StoreDataParser.Parse(text, store);
+
+    public void RefreshLocalizationData(Action? onComplete = null, Action<string>? onError = null)
+    {
+        LocalizationData = Platform.Current.Resources.LoadBytes(LOCALIZATION_DATA_FILE);
+        if (LocalizationData is null)
+        {
+            Platform.Log.Warning("Could not load localization data");
+        }
+
+        Helpers.Callback(onComplete);
+    }
+
+    /// <summary>Reads the stored copies of the achievement definitions, which win over the built-in ones.</summary>
+    public void LoadLocalAchievementData()
+    {
+        rawPropertiesData = ReadText(achievementPropertyDataPath);
+        rawAchievementData = ReadText(achievementDataPath);
+    }
+
+    public void RefreshAchievementData(Action? onComplete = null, Action<string>? onError = null)
+    {
+        if (string.IsNullOrEmpty(rawPropertiesData) || string.IsNullOrEmpty(rawAchievementData))
+        {
+            var resources = Platform.Current.Resources;
+            var properties = resources.LoadText(ACHIEVEMENT_PROPERTY_FILE);
+            var achievements = resources.LoadText(ACHIEVEMENT_FILE);
+            if (properties is null || achievements is null)
+            {
+                Platform.Log.Warning("Can't read achievement data from resource =.=");
+            }
+
+            AchievementService?.InitializeWithCSV(properties ?? string.Empty, achievements ?? string.Empty);
+        }
+        else
+        {
+            AchievementService?.InitializeWithCSV(rawPropertiesData, rawAchievementData);
+        }
+
+        Helpers.Callback(onComplete);
+    }
+
+    /// <summary>
+    /// Reads "player" into the profile. A file that holds no profile is moved aside (never overwritten) and a new
+    /// profile is started, with a warning naming where the old file went.
+    /// </summary>
+    public void LoadLocalUserData()
+    {
+        var profile = ProfileHelper.Instance;
+        string? text;
+        try
+        {
+            text = FileUtilities.LoadFileWithPassword(userDataPath, ENCRYPTION_KEY, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Platform.Log.Error("Could not read the player file: " + e.Message);
+            KeepAside(userDataPath, "player");
+            profile.DeserializeUserData(null);
+            return;
+        }
+
+        if (profile.DeserializeUserData(text))
+        {
+            return;
+        }
+
+        KeepAside(userDataPath, "player");
+        profile.DeserializeUserData(null);
+    }
+
+    /// <summary>Writes "player" from the profile in memory; the flag is kept for callers and has no effect.</summary>
+    public void SaveUserData(bool flag)
+    {
+        var profile = ProfileHelper.Instance;
+        if (profile.RawUserData is null)
+        {
+            return;
+        }
+
+        profile.IncreaseDataVersion();
+        Write(profile.SerializedUserData(), userDataPath, "player");
+    }
+
+    public void SaveAchievementValue()
+    {
+        var service = AchievementService;
+        if (service is null)
+        {
+            return;
+        }
+
+        var profile = ProfileHelper.Instance;
+        var properties = service.DumpCurrentProperties();
+        if (!string.IsNullOrEmpty(properties))
+        {
+            rawPropertyDump = properties;
+            profile.AchievementPropertiesCSV = properties;
+            Write(properties, achievementPropertyDumpPath, "achievement property dump");
+        }
+
+        var unlocked = service.DumpUnlockedAndClaimedAchievements();
+        if (!string.IsNullOrEmpty(unlocked))
+        {
+            rawAchievementDump = unlocked;
+            profile.AchievementUnlockedAndClaimedCSV = unlocked;
+            Write(unlocked, achievementDumpPath, "achievement dump");
+        }
+    }
+
+    public void StoreLastPlayLevel()
+    {
+        SessionData.lastLevel = SessionData.currentLevel;
+        GameData.lastPlaySongID = SessionData.currentLevel?.songData?.storeID ?? string.Empty;
+        MessageBus.Annouce(MSG_GAME_DATA_CHANGED);
+    }
+
+    /// <summary>Points the reference font at the face of the language's script; unknown languages change nothing.</summary>
+    public void SetupGameFont(string? language)
+    {
+        if (string.IsNullOrEmpty(language))
+        {
+            return;
+        }
+
+        FontAsset? font;
+        if (language.Contains("Vietnamese", StringComparison.Ordinal) || language.Contains("English", StringComparison.Ordinal) || language.Contains("Russian", StringComparison.Ordinal))
+        {
+            font = defaultFont ??= LoadFont(FONT_RESOURCE_DEFAULT, "Can't load default font from resource. No text will be shown");
+        }
+        else if (language.Contains("Japanese", StringComparison.Ordinal))
+        {
+            font = japaneseFont ??= LoadFont(FONT_RESOURCE_JAPANESE, "Can't load Japanese font from resource. No text will be shown");
+        }
+        else if (language.Contains("Korean", StringComparison.Ordinal))
+        {
+            font = koreanFont ??= LoadFont(FONT_RESOURCE_KOREAN, "Can't load Korean font from resource. No text will be shown");
+        }
+        else
+        {
+            return;
+        }
+
+        if (font is not null)
+        {
+            referenceFontAtlas.Replacement = font;
+        }
+    }
+
+    protected internal override void Awake()
+    {
+        gameStateDataPath = WritablePath(GAME_STATE_DATA_FILE);
+        userDataPath = WritablePath(USER_DATA_FILE);
+        achievementPropertyDataPath = WritablePath(ACHIEVEMENT_PROPERTY_DATA_FILE);
+        achievementDataPath = WritablePath(ACHIEVEMENT_DATA_FILE);
+        achievementPropertyDumpPath = WritablePath(ACHIEVEMENT_PROPERTY_DATA_DUMP_FILE);
+        achievementDumpPath = WritablePath(ACHIEVEMENT_DATA_DUMP_FILE);
+    }
+
+    /// <summary>
+    /// Going to the background and coming back both write the player and state files. The desktop host reports a
+    /// closing window as going to the background, so quitting keeps every life spent and diamond earned.
+    /// </summary>
+    protected internal override void OnApplicationPause(bool paused)
+    {
+        if (ProfileHelper.HasInstance && ProfileHelper.Instance.IsUserDataInitialized)
+        {
+            SaveUserData(false);
+            ProfileHelper.Instance.PushUserData(false);
+        }
+
+        SaveGameData();
+    }
+
+    private static string WritablePath(string name) => Platform.Current.WritableFolder + Path.DirectorySeparatorChar + name;
+
+    private static FontAsset? LoadFont(string name, string error)
+    {
+        var bytes = Platform.Current.Resources.LoadBytes(name);
+        if (bytes is null || bytes.Length == 0)
+        {
+            Platform.Log.Error(error);
+            return null;
+        }
+
+        return new FontAsset(name, bytes);
+    }
+
+    private static string ReadText(string path)
+    {
+        try
+        {
+            return FileUtilities.LoadFileWithPassword(path, ENCRYPTION_KEY, true) ?? string.Empty;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Platform.Log.Warning("Could not read " + path + ": " + e.Message);
+            return string.Empty;
+        }
+    }
+
+    /// <summary>Reads a record; a file that holds none is moved aside so the fresh record written next cannot replace it.</summary>
+    private static T? ReadRecord<T>(string path, string what)
+        where T : class
+    {
+        string? text;
+        try
+        {
+            text = FileUtilities.LoadFileWithPassword(path, ENCRYPTION_KEY, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Platform.Log.Error("Could not read the " + what + " file: " + e.Message);
+            text = null;
+        }
+
+        var record = string.IsNullOrEmpty(text) ? null : FileUtilities.DeserializeObjectFromText<T>(text);
+        if (record is null)
+        {
+            KeepAside(path, what);
+        }
+
+        return record;
+    }
+
+    private static void KeepAside(string path, string what)
+    {
+        try
+        {
+            var aside = AtomicFile.KeepAside(path, Platform.Current.Clock.UtcNow);
+            if (aside is not null)
+            {
+                Platform.Log.Warning("The " + what + " file could not be read; it was kept as " + aside + " and a new one started");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Platform.Log.Error("The " + what + " file could not be read nor moved aside (" + e.Message + "); the next save replaces it");
+        }
+    }
+
+    private static void Write(string text, string path, string what)
+    {
+        try
+        {
+            FileUtilities.SaveFileWithPassword(text, path, ENCRYPTION_KEY, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The previous file stays whole (the write goes through a temporary file); the next save tries again.
+            Platform.Log.Error("Could not save the " + what + " file: " + e.Message);
+        }
+    }
+
+    private void Log(string text)
+    {
+        if (printDebug)
+        {
+            Platform.Log.Info(text);
+        }
+    }
+
+    private void OnUserDataChanged(Message message) => SaveUserData(false);
+
+    private void OnGameDataChanged(Message message) => SaveGameData();
+
+    private void OnUserDataConflictSolved(Message message)
+    {
+        var profile = ProfileHelper.Instance;
+        var properties = profile.AchievementPropertiesCSV;
+        var unlocked = profile.AchievementUnlockedAndClaimedCSV;
+        if (string.IsNullOrEmpty(properties) || string.IsNullOrEmpty(unlocked))
+        {
+            Platform.Log.Warning("Achievement data is null or empty when trying to solve user data conflict. Skipping...");
+            return;
+        }
+
+        rawPropertyDump = properties;
+        rawAchievementDump = unlocked;
+        AchievementService?.RestoreAchievementDataFromDump(properties, unlocked);
+    }
+}

@@ -1,0 +1,191 @@
+using System.Collections;
+using Ovra.Utils;
+
+namespace Ovra.Tessaro;
+
+/// <summary>
+/// Brings a song into memory: its MIDI file is downloaded (or taken from the download cache), parsed, and the
+/// chart, the sounding notes and the tempo figures land in a level record. Everything reaches the caller through
+/// events or callbacks on the frame thread, frames later.
+/// </summary>
+public sealed class LevelLoader : Component
+{
+    /// <summary>MIDI track of the chart; it becomes the level's <c>noteData</c>.</summary>
+    public const int NoteTrack = 1;
+
+    /// <summary>MIDI track of the notes that sound; it becomes the level's <c>playbackData</c>.</summary>
+    public const int PlaybackTrack = 0;
+
+    /// <summary>Seconds a song download may go without progress before it is given up.</summary>
+    public const float DOWNLOAD_TIMEOUT = 15f;
+
+    /// <summary>The level of the latest request; a new request replaces it.</summary>
+    public LevelDataModel? m_levelData;
+
+    public float downloadTimeout = DOWNLOAD_TIMEOUT;
+
+    /// <summary>Download progress from 0 to 1.</summary>
+    public event Action<float>? OnDownloadSongProgress;
+
+    /// <summary>The download failed; the text is the downloader's message.</summary>
+    public event Action<string>? OnDownloadSongError;
+
+    /// <summary>The file was parsed: (true, the level) on success, (false, null) when it is unreadable or lacks a track.</summary>
+    public event Action<bool, LevelDataModel?>? OnSongParsed;
+
+    public void Initialize()
+    {
+    }
+
+    /// <summary>Starts loading <paramref name="songData"/>; the result comes through the events.</summary>
+    public void DownLoadAndCacheSongData(SongDataModel songData)
+    {
+        var level = Begin(songData);
+        Download(
+            level,
+            p => OnDownloadSongProgress?.Invoke(p),
+            message => OnDownloadSongError?.Invoke(message),
+            parsed => OnSongParsed?.Invoke(parsed is not null, parsed));
+    }
+
+    /// <summary>
+    /// Makes <paramref name="run"/> ready to play <paramref name="songData"/>: the tiles built into the game when
+    /// they are of the song's version, otherwise the song file downloaded, parsed and turned into tiles (which the
+    /// run caches). <paramref name="progress"/> goes from 0 to 1 for the download, then again for the tiles.
+    /// </summary>
+    public void PrepareLevel(SongDataModel songData, TessaroGamePlay run, Action<float>? progress, Action<LevelDataModel>? ready, Action<string>? fail)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        StartCoroutine(C_PrepareLevel(Begin(songData), run, progress, ready, fail));
+    }
+
+    /// <summary>
+    /// Fills <paramref name="level"/> from a MIDI file: tempo figures, the chart and the sounding notes. Null when the
+    /// bytes are not a readable MIDI file or lack either track; <paramref name="level"/> is then left as it was.
+    /// </summary>
+    public static LevelDataModel? FillLevel(byte[]? bytes, LevelDataModel level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        if (bytes is null || !MidiParser.TryParseNotesData(bytes, out var midi)
+            || !midi.notesData.TryGetValue(NoteTrack, out var chart) || !midi.notesData.TryGetValue(PlaybackTrack, out var sound))
+        {
+            return null;
+        }
+
+        level.BPM = midi.beatsPerMinute;
+        level.denominator = midi.denominator;
+        level.tickPerQuarterNote = (int)midi.deltaTickPerQuarterNote;
+        level.noteData = chart;
+        level.playbackData = sound;
+        return level;
+    }
+
+    private LevelDataModel Begin(SongDataModel songData)
+    {
+        ArgumentNullException.ThrowIfNull(songData);
+        m_levelData = new LevelDataModel { songData = songData };
+        return m_levelData;
+    }
+
+    /// <summary>
+    /// Each request fills its own level and speaks only while it is the latest: an older download finishing late
+    /// would otherwise hand its notes to the song asked for after it. It is still cached.
+    /// </summary>
+    private void Download(LevelDataModel level, Action<float> progress, Action<string> fail, Action<LevelDataModel?> parsed)
+    {
+        var song = level.songData!;
+        AssetDownloader.Instance.DownloadAndCacheAsset(
+            song.songURL,
+            song.version,
+            p =>
+            {
+                if (IsLatest(level))
+                {
+                    progress(p);
+                }
+            },
+            message =>
+            {
+                if (IsLatest(level))
+                {
+                    fail(message);
+                }
+            },
+            request =>
+            {
+                if (!IsLatest(level))
+                {
+                    return;
+                }
+
+                var filled = FillLevel(request.Bytes, level);
+                if (filled is null)
+                {
+                    Runtime.Log.Warning("Song file is not a two-track MIDI file: " + request.Address);
+                }
+
+                parsed(filled);
+            },
+            hideRealFileName: true,
+            downloadTimeout);
+    }
+
+    private bool IsLatest(LevelDataModel level) => ReferenceEquals(m_levelData, level);
+
+    private IEnumerator C_PrepareLevel(LevelDataModel level, TessaroGamePlay run, Action<float>? progress, Action<LevelDataModel>? ready, Action<string>? fail)
+    {
+        var song = level.songData!;
+
+        // Callers hear back frames later on every path, the built-in one included.
+        yield return null;
+        if (!IsLatest(level))
+        {
+            yield break;
+        }
+
+        var builtIn = song.storeID is { } storeID ? SaveBinarySongDataSystem.LoadTileDataFromResource(storeID) : null;
+        if (builtIn?.songDataModel is not null && builtIn.songDataModel.version == song.version)
+        {
+            Bind(run, level);
+            run.SetTilesData(builtIn);
+            Helpers.CallbackWithValue(ready, level);
+            yield break;
+        }
+
+        Download(
+            level,
+            p => Helpers.CallbackWithValue(progress, p),
+            message => Helpers.CallbackWithValue(fail, message),
+            parsed =>
+            {
+                if (parsed is null)
+                {
+                    Helpers.CallbackWithValue(fail, "Song file is not a two-track MIDI file");
+                    return;
+                }
+
+                NoteSorting.SortByTime(parsed.noteData);
+                NoteSorting.SortByTime(parsed.playbackData);
+                Bind(run, parsed);
+                run.PrepareTileData(
+                    progress,
+                    () =>
+                    {
+                        if (IsLatest(parsed))
+                        {
+                            Helpers.CallbackWithValue(ready, parsed);
+                        }
+                    },
+                    fail);
+            });
+    }
+
+    /// <summary>Hands the level to the run with the tile window of its song, as the run does when a level is set.</summary>
+    private static void Bind(TessaroGamePlay run, LevelDataModel level)
+    {
+        run.currentLevelData = level;
+        run.ticksPerTile = level.songData?.tickPerTile ?? run.ticksPerTile;
+        run.denominator = level.denominator;
+        run.ComputeTickWindow();
+    }
+}

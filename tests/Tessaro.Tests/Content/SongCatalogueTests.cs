@@ -1,0 +1,147 @@
+using Ovra.Tessaro;
+using Ovra.Tessaro.Tools;
+using Ovra.Utils;
+using Tessaro.Tests.SongData;
+using Xunit;
+
+namespace Tessaro.Tests.Content;
+
+/// <summary>The songs that ship: every catalogue row reaches a playable song, and the committed files are what the tools make now.</summary>
+public sealed class SongCatalogueTests
+{
+    private static readonly string Repo = FindRepo();
+    private static readonly string Scores = Path.Combine(Repo, "content", "scores");
+    private static readonly string SongsFolder = Path.Combine(Repo, "content", "songs");
+    private static readonly List<SongDataModel> Catalogue =
+        StoreTable.Read(File.ReadAllText(Path.Combine(Repo, "content", "store.csv")), "store.csv");
+
+    public static TheoryData<string> StoreIds => [.. Catalogue.Select(s => s.storeID!)];
+
+    private static string FindRepo()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Tessaro.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new DirectoryNotFoundException("the repository root (Tessaro.slnx) is not above " + AppContext.BaseDirectory);
+    }
+
+    [Theory]
+    [MemberData(nameof(StoreIds))]
+    public void EverySongResolvesToItsTwoTrackFileAndPlaysWhole(string storeID)
+    {
+        var song = Catalogue.Single(s => s.storeID == storeID);
+        var built = CatalogueSong.Build(song, Scores);
+
+        // The address is relative to the songs folder, where the downloader resolves it.
+        var shipped = File.ReadAllBytes(Path.Combine(SongsFolder, song.songURL!));
+        Assert.True(shipped.AsSpan().SequenceEqual(built.Midi), "content/songs/" + song.songURL + " differs from its score: run tools/songs/build.sh");
+        Assert.True(MidiParser.TryParseNotesData(shipped, out var data));
+        Assert.Equal([0, 1], data.notesData.Keys.Order());
+        Assert.All(data.notesData.Values, notes => Assert.NotEmpty(notes));
+
+        Assert.NotEmpty(built.Tiles.Tiles.titledata!);
+        Assert.Empty(built.Tiles.Lost);
+    }
+
+    [Theory]
+    [MemberData(nameof(StoreIds))]
+    public void BuiltInTilesAreTheCatalogueVersionAndWhatTheToolMakesNow(string storeID)
+    {
+        var song = Catalogue.Single(s => s.storeID == storeID);
+        var path = Path.Combine(SongsFolder, storeID + ".json");
+        if (!File.Exists(path))
+        {
+            return;
+        }
+
+        var expected = SaveBinarySongDataSystem.ToFileBytes(CatalogueSong.Build(song, Scores).Tiles.Tiles);
+        Assert.True(File.ReadAllBytes(path).AsSpan().SequenceEqual(expected), path + " differs from what the tiles tool makes: run tools/songs/build.sh");
+
+        // Read the way the game screen reads them, from the content copied next to the binaries.
+        using var host = new HeadlessHost(resources: FolderResources.NextToBinaries());
+        var tiles = SaveBinarySongDataSystem.LoadTileDataFromResource(storeID);
+        Assert.NotNull(tiles);
+        Assert.Equal(song.version, tiles.songDataModel!.version);
+        Assert.Equal(song.tickPerTile, tiles.songDataModel.tickPerTile);
+        Assert.True(tiles.BPM > 0 && tiles.tickPerQuarterNote > 0);
+    }
+
+    [Theory]
+    [MemberData(nameof(StoreIds))]
+    public void TheLevelLoaderPlaysEverySongFromTheContentNextToTheGame(string storeID)
+    {
+        // Read the catalogue the way the game does, so the entry is the one a player taps.
+        var store = new StoreDataModel();
+        Assert.True(GameManager.ParseStoreData(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "store.csv")), store));
+        var song = store.listAllSongs.Single(s => s.storeID == storeID);
+        var builtIn = File.Exists(Path.Combine(AppContext.BaseDirectory, "content", "songs", storeID + ".json"));
+
+        AssetDownloader.Settings = new DownloaderSettings();
+        var http = new RecordingHttp();
+        try
+        {
+            using var host = new HeadlessHost(resources: FolderResources.NextToBinaries(), http: http);
+            var loader = host.Runtime.CreateObject("loader").AddComponent<LevelLoader>();
+            var run = host.Runtime.CreateObject("run").AddComponent<TessaroGamePlay>();
+            LevelDataModel? ready = null;
+            string? failure = null;
+            loader.PrepareLevel(song, run, null, level => ready = level, e => failure = e);
+            Assert.True(http.Pump(host, () => failure is not null || ready is not null));
+
+            Assert.Null(failure);
+            Assert.Equal(CatalogueSong.Build(song, Scores).Tiles.Tiles.titledata!.Count, run.listTilesData.Count);
+            // Built-in tiles need no file at all; the others come from their relative address in the songs folder.
+            Assert.Equal(builtIn ? [] : [DownloaderSettings.DefaultContentAddress + song.songURL], http.Requests.Select(r => r.Address));
+        }
+        finally
+        {
+            AssetDownloader.Settings = new DownloaderSettings();
+        }
+    }
+
+    [Fact]
+    public void BothWaysToASongAreUsed()
+    {
+        var builtIn = Catalogue.Count(s => File.Exists(Path.Combine(SongsFolder, s.storeID + ".json")));
+        Assert.InRange(builtIn, 1, Catalogue.Count - 1);
+        // No stray tile file for a song the catalogue does not list.
+        Assert.All(Directory.GetFiles(SongsFolder, "*.json"), f => Assert.Contains(Catalogue, s => s.storeID == Path.GetFileNameWithoutExtension(f)));
+    }
+
+    [Fact]
+    public void ANewPlayerCanPlayAtOnceAndEveryStarLockCanBeReached()
+    {
+        Assert.Equal(Catalogue.Count, Catalogue.Select(s => s.ID).Distinct().Count());
+        Assert.Equal(Catalogue.Count, Catalogue.Select(s => s.storeID).Distinct().Count());
+        Assert.Contains(Catalogue, s => s.starsToUnlock == 0);
+        Assert.Contains(Catalogue, s => s.starsToUnlock < 0 && s.pricePrimary > 0);
+        Assert.Contains(Catalogue, s => s.type == SongItemType.Hot);
+        Assert.Contains(Catalogue, s => s.type == SongItemType.New);
+
+        // Without buying anything, three stars per playable song must open every star-locked song in turn.
+        var stars = 0;
+        foreach (var song in Catalogue.Where(s => s.starsToUnlock >= 0).OrderBy(s => s.starsToUnlock))
+        {
+            Assert.True(song.starsToUnlock <= stars, $"{song.storeID} needs {song.starsToUnlock} stars, only {stars} can be earned before it");
+            stars += 3;
+        }
+
+        // A song that can only be bought needs a price.
+        Assert.All(Catalogue.Where(s => s.starsToUnlock < 0), s => Assert.True(s.pricePrimary > 0, s.storeID));
+    }
+
+    [Fact]
+    public void TheMenusBackgroundSongIsOursAndHasMusicOnTrackZero()
+    {
+        var shipped = File.ReadAllBytes(Path.Combine(Repo, "content", "Music", "background.mid"));
+        var score = Ovra.Tessaro.Tools.Scores.ScoreCompiler.Compile(File.ReadAllText(Path.Combine(Scores, "background", "prelude-in-c.txt")), "prelude-in-c.txt");
+        Assert.True(shipped.AsSpan().SequenceEqual(score.ToMidi()), "content/Music/background.mid differs from its score: run tools/songs/build.sh");
+        Assert.True(MidiParser.TryParseNotesData(shipped, out var data));
+        Assert.NotEmpty(data.notesData[0]);
+    }
+}

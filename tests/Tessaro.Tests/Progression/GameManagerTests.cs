@@ -1,0 +1,153 @@
+using System.Text.Json.Nodes;
+using Ovra.Tessaro;
+using Ovra.Utils;
+using Ovra.Utils.MessageBus;
+using Xunit;
+
+namespace Tessaro.Tests.Progression;
+
+public class GameManagerTests
+{
+    [Fact]
+    public void EveryStartIsCountedInTheStateFile()
+    {
+        using var folder = new GameFolder();
+        using (var first = folder.Start())
+        {
+            Assert.True(first.Log.Contains(LogLevel.Info, "No local game data found, creating new one..."));
+            Assert.Equal(1, ReadState(folder));
+        }
+
+        using (var second = folder.Start())
+        {
+            Assert.False(second.Log.Contains(LogLevel.Info, "No local game data found, creating new one..."));
+            Assert.Equal(2, ReadState(folder));
+        }
+    }
+
+    [Fact]
+    public void AnUnreadableStateFileIsKeptAsideAndCountingStartsAgain()
+    {
+        using var folder = new GameFolder();
+        File.WriteAllText(folder.File("state"), "{\"numStart\":");
+        using var game = folder.Start();
+
+        Assert.Equal(1, ReadState(folder));
+        var aside = Assert.Single(Directory.GetFiles(folder.Path, "state.corrupt-*"));
+        Assert.Equal("{\"numStart\":", File.ReadAllText(aside));
+    }
+
+    [Fact]
+    public void TheBuiltInContentLoadsWithoutAWarning()
+    {
+        using var folder = new GameFolder();
+        using var game = folder.Start();
+        var content = GameSession.Content;
+        content.RefreshLocalizationData();
+        content.LoadLocalAchievementData();
+        content.RefreshAchievementData();
+
+        Assert.DoesNotContain(game.Log.Lines, l => l.Level != LogLevel.Info);
+        Assert.True(content.VersionsData.store > 0);
+        Assert.Equal(content.VersionsData.store, content.StoreData!.version);
+        Assert.True(content.GameConfigs.secondsPerLife > 0);
+        Assert.True(content.LocalizationTable.Load(content.LocalizationData));
+        Assert.Equal(["English", "Vietnamese", "Japanese", "Korean", "Russian"], content.LocalizationTable.Languages);
+    }
+
+    [Fact]
+    public void WithoutBuiltInContentEveryLoaderFallsBack()
+    {
+        using var host = new HeadlessHost(resources: new MemoryResources());
+        MessageBus.Instance.Initialize();
+        var content = GameManager.Instance;
+        content.LoadLocalGameVersions();
+        content.LoadGameConfigDataFromLocal();
+        content.LoadStoreDataFromLocal();
+        content.RefreshLocalizationData();
+        content.RefreshAchievementData();
+
+        Assert.Equal(0, content.VersionsData.store);
+        Assert.Equal(0, content.GameConfigs.secondsPerLife);
+        Assert.Empty(content.StoreData!.listAllSongs);
+        Assert.Null(content.LocalizationData);
+        Assert.True(host.Log.Contains(LogLevel.Warning, "Could not load localization data"));
+        Assert.True(host.Log.Contains(LogLevel.Warning, "Can't read achievement data from resource =.="));
+    }
+
+    [Fact]
+    public void AnUnreadableStoreIsReportedAndTheScreensStillFindSongLists()
+    {
+        using var folder = new GameFolder();
+        folder.Resources.Add("store", "ID,name\n1,x\n");
+        using var game = folder.Start();
+
+        Assert.True(game.Log.Contains(LogLevel.Warning, "Could not de-serialize store data"));
+        Assert.Empty(GameSession.Content.StoreData!.listAllSongs);
+        Assert.Empty(GameSession.Content.StoreData.listHotSongs);
+    }
+
+    [Theory]
+    [InlineData("English", "Fonts/fontLatin")]
+    [InlineData("Vietnamese", "Fonts/fontLatin")]
+    [InlineData("Russian", "Fonts/fontLatin")]
+    [InlineData("Japanese", "Fonts/fontJapanese")]
+    [InlineData("Korean", "Fonts/fontKorean")]
+    [InlineData("Chinese", null)]
+    [InlineData("", null)]
+    public void EachLanguageGetsTheFaceOfItsScript(string language, string? font)
+    {
+        using var folder = new GameFolder();
+        using var game = folder.Start();
+        var content = GameSession.Content;
+
+        content.SetupGameFont(language);
+        Assert.Equal(font, content.ReferenceFont.Replacement?.Name);
+        if (font is not null)
+        {
+            Assert.NotEmpty(content.ReferenceFont.Replacement!.Bytes);
+            content.SetupGameFont("Chinese");
+            Assert.Equal(font, content.ReferenceFont.Replacement?.Name);
+        }
+    }
+
+    [Fact]
+    public void AMissingFontIsReportedAndTheCurrentFaceStays()
+    {
+        using var folder = new GameFolder();
+        folder.Resources.Add("Fonts/fontKorean", Array.Empty<byte>());
+        using var game = folder.Start();
+        var content = GameSession.Content;
+        content.SetupGameFont("English");
+
+        content.SetupGameFont("Korean");
+        Assert.True(game.Log.Contains(LogLevel.Error, "Can't load Korean font from resource. No text will be shown"));
+        Assert.Equal("Fonts/fontLatin", content.ReferenceFont.Replacement?.Name);
+    }
+
+    [Fact]
+    public void TheBusAsksForTheSavesAndTheLastSongIsRemembered()
+    {
+        using var folder = new GameFolder();
+        using var game = folder.Start();
+        var content = GameSession.Content;
+        var song = new SongDataModel { storeID = "fur-elise" };
+        content.SessionData.currentLevel = new LevelDataModel { songData = song };
+
+        content.StoreLastPlayLevel();
+        Assert.Same(content.SessionData.currentLevel, content.SessionData.lastLevel);
+        game.Frames();
+        Assert.Equal("fur-elise", (string)JsonNode.Parse(File.ReadAllText(folder.File("state")))!["lastPlaySongID"]!);
+
+        Assert.False(File.Exists(folder.File("player")));
+        MessageBus.Annouce(new Message(MessageBusType.UserDataChanged));
+        game.Frames();
+        Assert.True(File.Exists(folder.File("player")));
+
+        MessageBus.Annouce(new Message(MessageBusType.UserDataConflictSolved));
+        game.Frames();
+        Assert.True(game.Log.Contains(LogLevel.Warning, "Achievement data is null or empty when trying to solve user data conflict. Skipping..."));
+    }
+
+    private static int ReadState(GameFolder folder) => (int)JsonNode.Parse(File.ReadAllText(folder.File("state")))!["numStart"]!;
+}

@@ -1,0 +1,247 @@
+using System.Net;
+using Ovra.Tessaro;
+using Ovra.Utils;
+using Xunit;
+
+namespace Tessaro.Tests.SongData;
+
+public sealed class LevelLoaderTests : IDisposable
+{
+    private static readonly int[] Chart = [60, 62, 64, 65];
+    private static readonly int[] Sound = [48, 50, 52, 53, 55];
+
+    private readonly RecordingHttp http = new();
+    private readonly MemoryResources resources = new();
+    private readonly HeadlessHost host;
+    private readonly LevelLoader loader;
+    private readonly Events events = new();
+
+    public LevelLoaderTests()
+    {
+        AssetDownloader.Settings = new DownloaderSettings();
+        host = new HeadlessHost(resources: resources, http: http);
+        loader = host.Runtime.CreateObject("loader").AddComponent<LevelLoader>();
+        loader.OnDownloadSongProgress += events.Progress.Add;
+        loader.OnDownloadSongError += events.Errors.Add;
+        loader.OnSongParsed += (ok, level) => events.Parsed.Add((ok, level));
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        AssetDownloader.Settings = new DownloaderSettings();
+    }
+
+    /// <summary>A song file: tempo and sound in track 0, the chart in track 1, one note every 96 ticks.</summary>
+    internal static byte[] SongFile(int[] chart, int[] sound, bool withChart = true, int microsecondsPerQuarterNote = 400_000, int denominatorExponent = 3)
+    {
+        var file = new MidiFileBuilder(ticksPerQuarterNote: 96).Track(t =>
+        {
+            t.Tempo(0, microsecondsPerQuarterNote).TimeSignature(0, 6, denominatorExponent);
+            Notes(t, sound);
+        });
+        return (withChart ? file.Track(t => Notes(t, chart)) : file).Build();
+    }
+
+    private static void Notes(MidiTrackBuilder track, int[] keys)
+    {
+        for (var i = 0; i < keys.Length; i++)
+        {
+            track.On(i * 96, keys[i]).Off((i + 1) * 96, keys[i]);
+        }
+    }
+
+    private static SongDataModel Song(string url, string storeID = "s1", int version = 1) => new()
+    {
+        name = storeID,
+        songURL = url,
+        storeID = storeID,
+        version = version,
+        tickPerTile = 96,
+    };
+
+    private static int[] Keys(List<NoteData>? notes) => [.. notes!.Select(n => n.nodeID)];
+
+    [Fact]
+    public void SongFileBecomesALevelWithTheChartFromTrackOneAndTheSoundFromTrackZero()
+    {
+        var body = new GatedBody(SongFile(Chart, Sound), chunks: 2);
+        using var server = new LoopbackServer(body.Serve);
+        var song = Song(server.Url("songs/first.mid"));
+
+        loader.DownLoadAndCacheSongData(song);
+        var level = loader.m_levelData;
+        body.Release();
+        Assert.True(http.Pump(host, () => http.Requests[0].BytesReceived > 0));
+        host.RunFor(0.3, 0.1f);
+        body.Release();
+        Assert.True(http.Pump(host, () => events.Parsed.Count > 0));
+
+        var (ok, parsed) = Assert.Single(events.Parsed);
+        Assert.True(ok);
+        Assert.Same(level, parsed);
+        Assert.Same(song, parsed!.songData);
+        Assert.Equal(Chart, Keys(parsed.noteData));
+        Assert.Equal(Sound, Keys(parsed.playbackData));
+        Assert.Equal((300f, 3, 96), (parsed.BPM, parsed.denominator, parsed.tickPerQuarterNote));
+        Assert.Empty(events.Errors);
+        Assert.Contains(events.Progress, p => p > 0 && p < 1);
+
+        // Progress stops with the download.
+        var reports = events.Progress.Count;
+        host.RunFor(1, 0.1f);
+        Assert.Equal(reports, events.Progress.Count);
+    }
+
+    public static TheoryData<string, string?, bool?> Failures => new()
+    {
+        // What the server sends, the error expected, and the parse outcome expected (null: no parse event).
+        { "one-track", null, false },
+        { "not-midi", null, false },
+        { "404", "HTTP/1.1 404 Not Found", null },
+        { "stall", AssetDownloader.TIMED_OUT, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void AFileThatIsNoSongIsAFailedParseAndANetworkFailureIsADownloadError(string path, string? error, bool? parsed)
+    {
+        var stall = new GatedBody(SongFile(Chart, Sound), chunks: 2);
+        using var server = new LoopbackServer((context, stop) => path switch
+        {
+            "one-track" => LoopbackServer.Send(context, SongFile(Chart, Sound, withChart: false)),
+            "not-midi" => LoopbackServer.Send(context, "MThd but not really"u8.ToArray()),
+            "404" => LoopbackServer.Send(context, [], (int)HttpStatusCode.NotFound),
+            _ => stall.Serve(context, stop),
+        });
+        loader.downloadTimeout = 2;
+
+        loader.DownLoadAndCacheSongData(Song(server.Url(path)));
+        Assert.True(http.Pump(host, () => events.Errors.Count + events.Parsed.Count > 0));
+        host.RunFor(3, 0.1f);
+
+        string[] errors = error is null ? [] : [error];
+        (bool, LevelDataModel?)[] parses = parsed is null ? [] : [(parsed.Value, null)];
+        Assert.Equal(errors, events.Errors);
+        Assert.Equal(parses, events.Parsed);
+    }
+
+    [Fact]
+    public void ALaterRequestOwnsTheLevelAndTheEarlierOneFinishesSilentlyIntoTheCache()
+    {
+        var slow = new GatedBody(SongFile([70, 71], [40]), chunks: 1);
+        using var server = new LoopbackServer((context, stop) => context.Request.Url!.AbsolutePath == "/slow.mid"
+            ? slow.Serve(context, stop)
+            : LoopbackServer.Send(context, SongFile(Chart, Sound)));
+        var first = Song(server.Url("slow.mid"), "first");
+        var second = Song(server.Url("fast.mid"), "second");
+
+        loader.DownLoadAndCacheSongData(first);
+        Assert.True(http.Pump(host, () => server.RequestCount == 1));
+        loader.DownLoadAndCacheSongData(second);
+        Assert.True(http.Pump(host, () => events.Parsed.Count > 0));
+        var progressBefore = events.Progress.Count;
+        slow.Release();
+        Assert.True(http.Pump(host, () => AssetDownloader.Database.assets.ContainsKey(first.songURL!)));
+        host.RunFor(0.5, 0.1f);
+
+        var (ok, level) = Assert.Single(events.Parsed);
+        Assert.True(ok);
+        Assert.Same(loader.m_levelData, level);
+        Assert.Same(second, level!.songData);
+        Assert.Equal(Chart, Keys(level.noteData));
+        Assert.Equal(progressBefore, events.Progress.Count);
+    }
+
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(2, true)]
+    public void BuiltInTilesOfTheSongsVersionPlayWithoutTheNetworkOtherwiseTheFileIsDownloadedAndTiled(int version, bool downloads)
+    {
+        using var server = new LoopbackServer((context, _) => LoopbackServer.Send(context, SongFile(Chart, Sound)));
+        var builtIn = new SongTileData
+        {
+            songDataModel = Song("unused", version: 3),
+            titledata = [new TileData { type = TileType.LongNote, startTimeInTicks = 7 }],
+            BPM = 90,
+            tickPerQuarterNote = 480,
+            denominator = 2,
+        };
+        resources.Add("songs/s1", GameJson.Serialize(builtIn));
+        var run = host.Runtime.CreateObject("run").AddComponent<TessaroGamePlay>();
+
+        var ready = Prepare(Song(server.Url("s1.mid"), version: version), run);
+
+        Assert.Equal(downloads ? 1 : 0, server.RequestCount);
+        Assert.Same(ready, run.currentLevelData);
+        if (downloads)
+        {
+            Assert.Equal([0f, 96f, 192f, 288f], run.listTilesData.Select(t => t.startTimeInTicks));
+            Assert.Equal([48], run.listTilesData[0].notes.Select(n => n.nodeID));
+            Assert.Equal((300f, 96), (ready.BPM, ready.tickPerQuarterNote));
+            Assert.True(SaveBinarySongDataSystem.IsTileDataExist("s1"));
+        }
+        else
+        {
+            Assert.Equal(7f, Assert.Single(run.listTilesData).startTimeInTicks);
+            Assert.Equal((90f, 480, 2), (ready.BPM, ready.tickPerQuarterNote, ready.denominator));
+        }
+    }
+
+    [Fact]
+    public void ARelativeSongAddressPlaysFromTheContentFolderWithNoNetworkAtAll()
+    {
+        var content = WritableFolder.CreateTemporary();
+        try
+        {
+            File.WriteAllBytes(Path.Combine(content, "ode.mid"), SongFile(Chart, Sound));
+            AssetDownloader.Settings.ContentAddress = "file://" + content;
+            var run = host.Runtime.CreateObject("run").AddComponent<TessaroGamePlay>();
+
+            var ready = Prepare(Song("ode.mid", "ode"), run);
+
+            Assert.Equal(Chart, Keys(ready.noteData));
+            Assert.Equal(Chart.Length, run.listTilesData.Count);
+            Assert.Equal("file://" + content + "/ode.mid", Assert.Single(http.Requests).Address);
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void PreparingFromAFileWithoutAChartFails()
+    {
+        using var server = new LoopbackServer((context, _) => LoopbackServer.Send(context, SongFile(Chart, Sound, withChart: false)));
+        var run = host.Runtime.CreateObject("run").AddComponent<TessaroGamePlay>();
+        string? failure = null;
+        LevelDataModel? ready = null;
+
+        loader.PrepareLevel(Song(server.Url("x.mid")), run, null, level => ready = level, e => failure = e);
+        Assert.True(http.Pump(host, () => failure is not null || ready is not null));
+
+        Assert.Null(ready);
+        Assert.Equal("Song file is not a two-track MIDI file", failure);
+        Assert.Null(run.currentLevelData);
+    }
+
+    private LevelDataModel Prepare(SongDataModel song, TessaroGamePlay run)
+    {
+        LevelDataModel? ready = null;
+        string? failure = null;
+        loader.PrepareLevel(song, run, null, level => ready = level, e => failure = e);
+        Assert.True(http.Pump(host, () => failure is not null || ready is not null));
+        Assert.Null(failure);
+        return ready!;
+    }
+
+    private sealed class Events
+    {
+        public List<float> Progress { get; } = [];
+
+        public List<string> Errors { get; } = [];
+
+        public List<(bool Ok, LevelDataModel? Level)> Parsed { get; } = [];
+    }
+}
