@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
+using BenchmarkDotNet.Jobs;
 using Ovra.Tessaro;
 using Ovra.Tessaro.Audio;
 using Ovra.Utils;
@@ -8,12 +10,12 @@ namespace Tessaro.Bench.Audio;
 
 /// <summary>
 /// Loading the 88 piano samples: file bytes read and decoded to 16-bit frames, on worker threads as the device path
-/// does, and on one thread for comparison; the bytes the decoded set holds are printed after the runs. The cold job is the
-/// game's case: one load in a fresh process, before the decoder's code is jitted to full speed.
+/// does, and on one thread for comparison; the bytes the decoded set holds are printed after the runs. The cold jobs
+/// are the game's case, one load in a fresh process: with the runtime's defaults, and with loops jitted optimised at
+/// once as the desktop host and the tools run (TieredCompilationQuickJitForLoops false).
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(id: "Warm")]
-[SimpleJob(RunStrategy.ColdStart, launchCount: 5, warmupCount: 0, iterationCount: 1, id: "Cold")]
+[Config(typeof(Jobs))]
 public class SampleLoadBenchmarks
 {
     private FolderResources content = null!;
@@ -52,5 +54,16 @@ public class SampleLoadBenchmarks
         }
 
         return last = samples;
+    }
+
+    private sealed class Jobs : ManualConfig
+    {
+        public Jobs()
+        {
+            AddJob(Job.Default.WithId("Warm"));
+            var cold = Job.Default.WithStrategy(RunStrategy.ColdStart).WithLaunchCount(5).WithWarmupCount(0).WithIterationCount(1);
+            AddJob(cold.WithId("Cold"));
+            AddJob(cold.WithEnvironmentVariable("DOTNET_TC_QuickJitForLoops", "0").WithId("ColdLoopsOptimised"));
+        }
     }
 }
