@@ -48,12 +48,26 @@ public sealed class Sprite : Renderable
         var centreLocal = Offset + ((new Vector2(0.5f, 0.5f) - Pivot) * Size);
         var centre = camera.WorldToScreen(obj.TransformPoint(new Vector3(centreLocal, 0f)));
         var ppu = camera.PixelsPerUnit;
+        var w = Size.X * MathF.Abs(scale.X) * ppu;
+        var h = Size.Y * MathF.Abs(scale.Y) * ppu;
+        var screen = camera.Screen;
+        var reach = MathF.Max(w, h);
+        if (Rotation == 0f)
+        {
+            reach = 0f;
+        }
+
+        if (centre.X + (w / 2f) + reach < 0f || centre.X - (w / 2f) - reach > screen.Width || centre.Y + (h / 2f) + reach < 0f || centre.Y - (h / 2f) - reach > screen.Height)
+        {
+            return;
+        }
+
         ref var item = ref frame.Add();
         item.Shape = Shape;
         item.X = centre.X;
         item.Y = centre.Y;
-        item.Width = Size.X * MathF.Abs(scale.X) * ppu;
-        item.Height = Size.Y * MathF.Abs(scale.Y) * ppu;
+        item.Width = w;
+        item.Height = h;
         item.Rotation = Rotation;
         item.Color = Color with { A = a };
         item.CornerRadius = CornerRadius * MathF.Abs(scale.X) * ppu;

@@ -65,6 +65,18 @@ public readonly struct TweenHandle
 
     public TweenHandle AppendCallback(Action callback) => AddStep(default, callback, join: false, interval: 0f);
 
+    /// <summary>Sequences: calls <paramref name="callback"/> at a time from the sequence's start.</summary>
+    public TweenHandle InsertCallback(float atTime, Action callback)
+    {
+        if (IsActive && tween!.Kind == TweenKind.Sequence)
+        {
+            tween.Steps.Add(new Tween.SequenceStep { Start = atTime, Callback = callback });
+            tween.SequenceEnd = MathF.Max(tween.SequenceEnd, atTime);
+        }
+
+        return this;
+    }
+
     private TweenHandle AddStep(TweenHandle child, Action? callback, bool join, float interval)
     {
         if (!IsActive || tween!.Kind != TweenKind.Sequence)

@@ -146,7 +146,7 @@ public sealed class LevelLoader : Component
         var builtIn = song.storeID is { } storeID ? SaveBinarySongDataSystem.LoadTileDataFromResource(storeID) : null;
         if (builtIn?.songDataModel is not null && builtIn.songDataModel.version == song.version)
         {
-            Bind(run, level);
+            run.SetLevelData(level);
             run.SetTilesData(builtIn);
             Helpers.CallbackWithValue(ready, level);
             yield break;
@@ -166,7 +166,7 @@ public sealed class LevelLoader : Component
 
                 NoteSorting.SortByTime(parsed.noteData);
                 NoteSorting.SortByTime(parsed.playbackData);
-                Bind(run, parsed);
+                run.SetLevelData(parsed);
                 run.PrepareTileData(
                     progress,
                     () =>
@@ -178,14 +178,5 @@ public sealed class LevelLoader : Component
                     },
                     fail);
             });
-    }
-
-    /// <summary>Hands the level to the run with the tile window of its song, as the run does when a level is set.</summary>
-    private static void Bind(TessaroGamePlay run, LevelDataModel level)
-    {
-        run.currentLevelData = level;
-        run.ticksPerTile = level.songData?.tickPerTile ?? run.ticksPerTile;
-        run.denominator = level.denominator;
-        run.ComputeTickWindow();
     }
 }

@@ -1,6 +1,7 @@
 using Ovra.Tessaro;
 using Ovra.Tessaro.Tools;
 using Ovra.Utils;
+using Tessaro.Tests.Gameplay;
 using Tessaro.Tests.SongData;
 using Xunit;
 
@@ -95,6 +96,7 @@ public sealed class SongCatalogueTests
 
             Assert.Null(failure);
             Assert.Equal(CatalogueSong.Build(song, Scores).Tiles.Tiles.titledata!.Count, run.listTilesData.Count);
+            Assert.Equal(song.speedModifier, run.speedModifier);
             // Built-in tiles need no file at all; the others come from their relative address in the songs folder.
             Assert.Equal(builtIn ? [] : [DownloaderSettings.DefaultContentAddress + song.songURL], http.Requests.Select(r => r.Address));
         }
@@ -102,6 +104,25 @@ public sealed class SongCatalogueTests
         {
             AssetDownloader.Settings = new DownloaderSettings();
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(StoreIds))]
+    public void EverySongPlaysToItsEndInListenModeAndSoundsEveryTile(string storeID)
+    {
+        var song = Catalogue.Single(s => s.storeID == storeID);
+        Assert.True(MidiParser.TryParseNotesData(File.ReadAllBytes(Path.Combine(SongsFolder, song.songURL!)), out var midi));
+        using var d = new RunDriver(midi, song);
+        var tiles = d.Run.listTilesData.Count;
+
+        d.Scene.Listen();
+        // Through the whole list and one tile into the repeat: the song has played to its end.
+        Assert.True(d.Host.RunUntil(() => d.Run.numTileConsumed > tiles || d.Ended > 0, 900), "the song never reached its end");
+
+        Assert.Equal((TessaroGamePlay.GameState.AutoPlay, 0), (d.Scene.State, d.Ended));
+        var expected = d.Run.listTilesData.Where(t => t.notes.Count > 0).Select(t => string.Join(",", t.notes.Select(n => n.nodeID)));
+        var sounded = d.Piano.Calls.Select(c => c[(c.IndexOf(' ', StringComparison.Ordinal) + 1)..]).Where(c => c.StartsWith("notes ", StringComparison.Ordinal) && c.Length > 6).Select(c => c[6..]);
+        Assert.Equal(expected, sounded.Take(expected.Count()));
     }
 
     [Fact]

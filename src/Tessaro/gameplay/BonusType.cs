@@ -1,0 +1,7 @@
+namespace Ovra.Tessaro;
+
+public enum BonusType
+{
+    Diamond = 0,
+    Life = 1,
+}

@@ -1,0 +1,458 @@
+using System.Collections;
+using System.Numerics;
+using Ovra.Utils;
+using Ovra.Utils.MessageBus;
+
+namespace Ovra.Tessaro;
+
+/// <summary>
+/// The note field of a run: four lanes of notes under a camera that scrolls up over them, the bottom line where an
+/// unplayed note is missed, the note pools and the two game-over animations. Builds its own objects when created.
+/// </summary>
+public partial class InGameUIController : MonoSingleton<InGameUIController>
+{
+    public const int PIANO_NOTE_GAME_OVER = 36;
+    public const int FIX_START_HEIGHT = 1140;
+    public const int NOTE_LAYER = 11;
+    public const int BACKGROUND_LAYER = 12;
+    public const int NOTE_MASK = 1 << NOTE_LAYER;
+    public const int BACKGROUND_MASK = 1 << BACKGROUND_LAYER;
+    public const float tileWidth = 272f;
+    public const float FieldWidth = tileWidth * TessaroGamePlay.TILE_COLUMN;
+
+    /// <summary>World units per camera unit: a row of 480 field units is 2.5 world units on a 9:16 screen, the scale the run's speeds are given in.</summary>
+    public const float WORLD_PER_UNIT = 2.5f / 480f;
+
+    /// <summary>Camera units per field unit: 1 on a 9:16 portrait screen.</summary>
+    public static float scale = 1f;
+
+    public TessaroGamePlay? gameplay;
+    public List<NoteSimple> listNoteActive = new(200);
+    public List<NoteBonus> listBonusTiles = new(8);
+    public Queue<NoteSimple> poolNoteSimple = new(16);
+    public Queue<NoteMulti> poolNoteMulti = new(16);
+    public int maxCacheDefault = 12;
+    public bool gameStarted;
+    public bool canTouch = true;
+    public Dictionary<int, TouchCover> dicTouchCover = new(10);
+    public Dictionary<int, NoteMulti> dicTouch = new(10);
+    public Vector3 cacheDeltaMove;
+    public Vector3 oldPos;
+    public Vector3 newPos;
+    public NoteTouchEffectManagement? noteTouchEffect;
+    public int fixStartHeight = FIX_START_HEIGHT;
+    public float screenRatioDefault = 0.5625f;
+    public float screenRatioCurrent;
+
+    // Scene references.
+    public SceneObject fieldRoot = null!;
+    public Camera2D noteCamera = null!;
+    public SceneObject lineRoot = null!;
+    public SceneObject poolRoot = null!;
+    public NoteStart startObj = null!;
+    public NoteTouchEffect touchEffect = null!;
+    public SceneObject screenTouchPos = null!;
+    public SceneObject bottomRightLocation = null!;
+
+    /// <summary>Two markers one row apart under the field root; the run measures a row's world height from them.</summary>
+    public SceneObject[] tileMarkArray = [];
+
+    private readonly List<NoteSimple> recycleScratch = new(16);
+    private readonly WaitForSeconds wait01 = new(0.1f);
+    private SceneDrawSource? drawSource;
+
+    /// <summary>The field's drawing: tiles, glows and markers through the field camera.</summary>
+    public SceneDrawSource DrawSource => drawSource!;
+
+    public void Setup(TessaroGamePlay gameplay)
+    {
+        this.gameplay = gameplay;
+        for (var i = 0; i < maxCacheDefault; i++)
+        {
+            poolNoteSimple.Enqueue(CreateSimple("simple_" + i));
+            poolNoteMulti.Enqueue(CreateMulti("multi_" + i));
+        }
+
+        startObj.gameplay = gameplay;
+        startObj.field = this;
+        startObj.SceneObject.SetParent(lineRoot);
+        startObj.SceneObject.LocalScale = Vector3.One;
+        var lane = Runtime.Services.Random.Range(0, TessaroGamePlay.TILE_COLUMN);
+        startObj.SceneObject.LocalPosition = new Vector3(lane * tileWidth, 0f, 0f);
+    }
+
+    public void ResetForNewGame()
+    {
+        StopAllCoroutines();
+        Runtime.Tweens.Kill(noteCamera.SceneObject);
+        noteCamera.SceneObject.LocalPosition = Vector3.Zero;
+        startObj.ResetForNewGame();
+        for (var i = 0; i < listNoteActive.Count; i++)
+        {
+            listNoteActive[i].SceneObject.SetActive(true);
+            PushToPool(listNoteActive[i]);
+        }
+
+        for (var i = 0; i < listBonusTiles.Count; i++)
+        {
+            listBonusTiles[i].SceneObject.Destroy();
+        }
+
+        gameStarted = false;
+        listBonusTiles.Clear();
+        listNoteActive.Clear();
+        foreach (var record in dicTouchCover.Values)
+        {
+            freeTouchCovers.Push(record);
+        }
+
+        dicTouchCover.Clear();
+        noteTouchEffect ??= new NoteTouchEffectManagement(noteCamera, touchEffect);
+        noteTouchEffect.OnGameReset();
+    }
+
+    /// <summary>One frame of play: scroll, find a missed note, recycle passed notes and place the next tiles.</summary>
+    public void ProcessUpdate(float speed, float deltaTime)
+    {
+        var cam = noteCamera.SceneObject;
+        oldPos = cam.LocalPosition;
+        cam.WorldPosition += new Vector3(0f, speed * deltaTime, 0f);
+        newPos = cam.LocalPosition;
+        cacheDeltaMove = newPos - oldPos;
+
+        var bottom = GetBottomPosition().Y;
+        var listen = gameplay is { isListenThisSong: true };
+        for (var i = 0; i < listNoteActive.Count; i++)
+        {
+            var note = listNoteActive[i];
+            if (note.GetFinish())
+            {
+                continue;
+            }
+
+            if (bottom <= note.GetTopHeightForPass())
+            {
+                break;
+            }
+
+            if (!listen)
+            {
+                gameplay?.ChangeStatusToGameOver();
+                StartCoroutine(RoutineGameOverByMissing(note));
+                return;
+            }
+
+            dicTouchCover.TryGetValue(0, out var finger0);
+            note.Press(finger0);
+            if (note is NoteMulti multi)
+            {
+                multi.OnShowUIWhenPress(Vector3.Zero);
+            }
+        }
+
+        recycleScratch.Clear();
+        for (var i = 0; i < listNoteActive.Count; i++)
+        {
+            var note = listNoteActive[i];
+            if (!note.GetFinish())
+            {
+                continue;
+            }
+
+            if (note.GetTopHeightForReset() < bottom)
+            {
+                recycleScratch.Add(note);
+            }
+            else
+            {
+                break;
+            }
+        }
+
+        for (var i = 0; i < recycleScratch.Count; i++)
+        {
+            var note = recycleScratch[i];
+            listNoteActive.Remove(note);
+            PushToPool(note);
+            gameplay?.GenerateNextTile();
+        }
+    }
+
+    public void CreateNewNote(TileData data, Vector3 spawnPos, int tileIndex, int column, int height, bool withBonusTile, BonusType bonusType)
+    {
+        NoteSimple note = data.type == TileType.LongNote ? PopMulti("multi_buffer") : PopSimple("simple_buffer");
+        note.Setup(data, spawnPos, tileIndex, column, height);
+        listNoteActive.Remove(note);
+        listNoteActive.Add(note);
+        if (withBonusTile)
+        {
+            var bonus = CreateBonusTile(bonusType);
+            var lane = column - 2 < 0 ? column + 2 : column - 2;
+            bonus.Setup(data, spawnPos, tileIndex, lane, height);
+            listBonusTiles.Add(bonus);
+        }
+    }
+
+    public NoteBonus CreateBonusTile(BonusType type)
+    {
+        var bonus = NoteTemplates.CreateBonus(lineRoot, type);
+        bonus.isLongNote = false;
+        bonus.gameplay = gameplay;
+        bonus.field = this;
+        return bonus;
+    }
+
+    public NoteSimple? GetLastNoteGenerate()
+    {
+        if (listNoteActive.Count == 0)
+        {
+            Runtime.Log.Warning("Could return last generated note, returning null");
+            return null;
+        }
+
+        return listNoteActive[^1];
+    }
+
+    /// <summary>The lowest note still clickable, or none.</summary>
+    public NoteSimple? GetLastNoteCanTouch()
+    {
+        for (var i = 0; i < listNoteActive.Count; i++)
+        {
+            if (listNoteActive[i].IsClickable())
+            {
+                return listNoteActive[i];
+            }
+        }
+
+        return null;
+    }
+
+    public int GetCountNoteActive() => listNoteActive.Count;
+
+    /// <summary>The bottom edge of the screen in field units.</summary>
+    public Vector3 GetBottomPosition() => lineRoot.InverseTransformPoint(bottomRightLocation.WorldPosition);
+
+    /// <summary>The top edge of the screen in field units.</summary>
+    public Vector3 GetTopPosition() => lineRoot.InverseTransformPoint(noteCamera.SceneObject.WorldPosition + new Vector3(0f, noteCamera.ViewHeight, 0f));
+
+    /// <summary>A touch's screen position in field units.</summary>
+    public Vector3 GetRootPositionHit(TouchCover touch)
+    {
+        screenTouchPos.WorldPosition = noteCamera.ScreenToWorld(new Vector2(touch.position.X, touch.position.Y));
+        return screenTouchPos.LocalPosition;
+    }
+
+    /// <summary>A field point's screen position in pixels.</summary>
+    public Vector2 FieldToScreen(Vector3 fieldPoint) => noteCamera.WorldToScreen(lineRoot.TransformPoint(fieldPoint));
+
+    public void PlayAutoGame()
+    {
+        if (gameplay is null)
+        {
+            return;
+        }
+
+        gameplay.isListenThisSong = true;
+        gameplay.services.LogClickItem("Auto Play");
+        startObj.SceneObject.SetActive(false);
+        gameplay.StartGame();
+    }
+
+    public void OnlineGameOver()
+    {
+        if (MessageBus.HasInstance)
+        {
+            MessageBus.Annouce(new Message(MessageBusType.OnMeDieOnline));
+        }
+
+        gameplay?.ChangeStatusToGameOver();
+    }
+
+    public NoteSimple PopSimple(string name)
+    {
+        if (poolNoteSimple.Count == 0)
+        {
+            poolNoteSimple.Enqueue(CreateSimple(name));
+        }
+
+        return poolNoteSimple.Dequeue();
+    }
+
+    public NoteMulti PopMulti(string name)
+    {
+        if (poolNoteMulti.Count == 0)
+        {
+            poolNoteMulti.Enqueue(CreateMulti(name));
+        }
+
+        return poolNoteMulti.Dequeue();
+    }
+
+    public void PushToPool(NoteSimple objNote)
+    {
+        objNote.Reset();
+        if (objNote.isLongNote && objNote is NoteMulti multi)
+        {
+            poolNoteMulti.Enqueue(multi);
+        }
+        else
+        {
+            poolNoteSimple.Enqueue(objNote);
+        }
+    }
+
+    public IEnumerator RoutineGameOverByMissing(NoteSimple noteDie)
+    {
+        gameplay?.piano.PlayPianoNote(PIANO_NOTE_GAME_OVER, -1f);
+        yield return new WaitForSeconds(0.4f);
+        var cam = noteCamera.SceneObject;
+        var down = noteDie.GetDistanceAcceptPass() * scale;
+        Runtime.Tweens.MoveLocal(cam, cam.LocalPosition - new Vector3(0f, down, 0f), 0.5f, Ease.OutQuad);
+        yield return new WaitForSeconds(0.4f);
+        StartCoroutine(C_BlinkMissed(noteDie));
+        yield return new WaitForSeconds(0.5f);
+        noteDie.ResetClickable();
+        gameplay?.ProcessGameOverEvent();
+    }
+
+    public IEnumerator RoutineGameOverByPressWrong(TouchCover touch)
+    {
+        PlaceWrongPressMarker(touch);
+        gameplay?.piano.PlayPianoNote(PIANO_NOTE_GAME_OVER, -1f);
+        yield return new WaitForSeconds(0.4f);
+        if (listNoteActive.Count > 1)
+        {
+            var note = GetLastNoteCanTouch() ?? listNoteActive[0];
+            note.ResetClickable();
+            var bottom = GetBottomPosition().Y;
+            var cam = noteCamera.SceneObject;
+            var down = (bottom - note.SceneObject.LocalPosition.Y) * scale;
+            Runtime.Tweens.MoveLocal(cam, cam.LocalPosition - new Vector3(0f, down, 0f), 0.5f, Ease.OutQuad);
+            yield return new WaitForSeconds(0.8f);
+        }
+
+        gameplay?.ProcessGameOverEvent();
+    }
+
+    protected internal override void Awake()
+    {
+        BuildScene();
+        base.Awake();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (drawSource is not null)
+        {
+            Runtime.RemoveDrawSource(drawSource);
+        }
+
+        base.OnDestroy();
+    }
+
+    private IEnumerator C_BlinkMissed(NoteSimple note)
+    {
+        var body = note.sprite;
+        var normal = body?.Color ?? FieldLook.Tile;
+        body?.Color = FieldLook.Missed;
+        for (var step = 0; step < 8; step++)
+        {
+            note.SceneObject.SetActive(step % 2 == 0);
+            yield return wait01;
+        }
+
+        note.SceneObject.SetActive(true);
+        body?.Color = normal;
+    }
+
+    private void PlaceWrongPressMarker(TouchCover touch)
+    {
+        var hit = GetRootPositionHit(touch);
+        NoteSimple? row = null;
+        for (var i = listNoteActive.Count - 1; i >= 0; i--)
+        {
+            var y = listNoteActive[i].SceneObject.LocalPosition.Y;
+            if (hit.Y >= y && hit.Y <= y + listNoteActive[i].height)
+            {
+                row = listNoteActive[i];
+                break;
+            }
+        }
+
+        if (row is null)
+        {
+            return;
+        }
+
+        var marker = NoteTemplates.CreateMarker(lineRoot);
+        marker.SceneObject.LocalScale = Vector3.One;
+        var rowPos = row.SceneObject.LocalPosition;
+        marker.SceneObject.LocalPosition = new Vector3((int)(hit.X / tileWidth) * tileWidth, rowPos.Y, rowPos.Z);
+        marker.Setup(row.height);
+        var obj = marker.SceneObject;
+        Runtime.Tweens.Delay(2f, obj.Destroy, obj);
+    }
+
+    private NoteSimple CreateSimple(string name)
+    {
+        var note = NoteTemplates.CreateSimple(poolRoot, name);
+        note.isLongNote = false;
+        note.gameplay = gameplay;
+        note.field = this;
+        note.SetupInPool(poolRoot);
+        return note;
+    }
+
+    private NoteMulti CreateMulti(string name)
+    {
+        var note = NoteTemplates.CreateMulti(poolRoot, name);
+        note.isLongNote = true;
+        note.gameplay = gameplay;
+        note.field = this;
+        note.touchKeepEffect = noteTouchEffect;
+        note.SetupInPool(poolRoot);
+        return note;
+    }
+
+    private void BuildScene()
+    {
+        var screen = Runtime.Services.Screen;
+        screenRatioCurrent = screen.Height > 0 ? screen.Width / (float)screen.Height : screenRatioDefault;
+        scale = screenRatioDefault / screenRatioCurrent;
+
+        fieldRoot = SceneObject.CreateChild("Field");
+        fieldRoot.LocalScale = new Vector3(WORLD_PER_UNIT, WORLD_PER_UNIT, 1f);
+        lineRoot = fieldRoot.CreateChild("lineRoot");
+        lineRoot.LocalScale = new Vector3(scale, scale, 1f);
+
+        // Idle notes wait far left of every view, where nothing draws them and no touch reaches them.
+        poolRoot = fieldRoot.CreateChild("poolRoot");
+        poolRoot.LocalPosition = new Vector3(-100000f, 0f, 0f);
+
+        var camObj = fieldRoot.CreateChild("noteCamera");
+        noteCamera = camObj.AddComponent<Camera2D>();
+        noteCamera.ViewWidth = FieldWidth * scale * WORLD_PER_UNIT;
+        bottomRightLocation = camObj.CreateChild("bottomRightLocation");
+        bottomRightLocation.LocalPosition = new Vector3(FieldWidth * scale, 0f, 0f);
+        var background = camObj.CreateChild("background");
+        background.Layer = BACKGROUND_LAYER;
+        var bgBox = background.AddComponent<BoxCollider2D>();
+        bgBox.Size = new Vector2(1e6f, 1e6f);
+
+        screenTouchPos = lineRoot.CreateChild("screenTouchPos");
+        var markTop = lineRoot.CreateChild("tileMark0");
+        markTop.LocalPosition = new Vector3(0f, 480f, 0f);
+        var markBottom = lineRoot.CreateChild("tileMark1");
+        tileMarkArray = [markTop, markBottom];
+
+        startObj = NoteTemplates.CreateStart(lineRoot);
+        touchEffect = NoteTemplates.CreateGlow(camObj);
+        noteTouchEffect = new NoteTouchEffectManagement(noteCamera, touchEffect)
+        {
+            copyEffect = template => NoteTemplates.CreateGlow(template.SceneObject.Parent ?? noteCamera.SceneObject),
+        };
+
+        drawSource = new SceneDrawSource(fieldRoot, noteCamera);
+        Runtime.AddDrawSource(drawSource);
+    }
+}

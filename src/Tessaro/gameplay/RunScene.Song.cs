@@ -1,0 +1,232 @@
+using Ovra.Utils;
+
+namespace Ovra.Tessaro;
+
+/// <summary>
+/// One song played on a runtime: the tiles made from a MIDI file (or taken from a tile file), the first run prepared
+/// once they are ready, and the restart, continue and listen commands a host binds to its keys.
+/// </summary>
+public sealed partial class RunScene
+{
+    /// <summary>Track of a two-track file that holds the chart; the other one sounds.</summary>
+    public const int CHART_TRACK = 1;
+
+    public const int SOUND_TRACK = 0;
+
+    private LevelLoader? loader;
+
+    private RunScene(TessaroGamePlay gameplay)
+    {
+        Gameplay = gameplay;
+        gameplay.OnGameOver += OnRunOver;
+        gameplay.Initialize();
+    }
+
+    public TessaroGamePlay Gameplay { get; }
+
+    public InGameUIController Field => Gameplay.Field;
+
+    /// <summary>The tiles are ready and a run has been prepared.</summary>
+    public bool IsReady { get; private set; }
+
+    /// <summary>The current run has ended (its game-over animation has finished, or listen mode was stopped).</summary>
+    public bool IsOver { get; private set; }
+
+    /// <summary>Why the song could not be made into tiles; null while all is well.</summary>
+    public string? Error { get; private set; }
+
+    /// <summary>Raised once per ended run, after the controller's own notification.</summary>
+    public event Action? RunEnded;
+
+    public TessaroGamePlay.GameState State => Gameplay.CurrentGameStage;
+
+    /// <summary>
+    /// A run of a two-track MIDI file: track 1 the chart, track 0 the sound. Tiles are made over the next frames;
+    /// the run is prepared when they are ready (<see cref="IsReady"/>). One scene per runtime: play another song on it
+    /// with <see cref="LoadMidi"/> or <see cref="LoadTiles"/>.
+    /// </summary>
+    public static RunScene FromMidi(Runtime runtime, MidiData midi, SongDataModel? song = null, IGameplayServices? services = null, IPianoOutput? piano = null)
+    {
+        var scene = Build(runtime, services, piano);
+        scene.LoadMidi(midi, song);
+        return scene;
+    }
+
+    /// <summary>A run of pre-made tiles; it is prepared at once.</summary>
+    public static RunScene FromTiles(Runtime runtime, SongTileData tiles, IGameplayServices? services = null, IPianoOutput? piano = null)
+    {
+        var scene = Build(runtime, services, piano);
+        scene.LoadTiles(tiles);
+        return scene;
+    }
+
+    /// <summary>Makes the tiles of another song; its first run is prepared when they are ready.</summary>
+    public void LoadMidi(MidiData midi, SongDataModel? song = null)
+    {
+        Hold();
+        IsReady = false;
+        Error = null;
+        song ??= SongFor(midi);
+        var chart = Track(midi, CHART_TRACK);
+        var sound = Track(midi, SOUND_TRACK);
+
+        // Sorted as the game screen sorts them before generation.
+        NoteSorting.SortByTime(chart);
+        NoteSorting.SortByTime(sound);
+        var level = new LevelDataModel
+        {
+            songData = song,
+            noteData = chart,
+            playbackData = sound,
+            BPM = midi.beatsPerMinute,
+            tickPerQuarterNote = (int)midi.deltaTickPerQuarterNote,
+            denominator = midi.denominator,
+        };
+        Gameplay.SetLevelData(level);
+        Gameplay.PrepareTileData(null, OnTilesReady, OnTilesFailed);
+    }
+
+    /// <summary>Plays pre-made tiles; the run is prepared at once.</summary>
+    public void LoadTiles(SongTileData tiles)
+    {
+        Hold();
+        IsReady = false;
+        Error = null;
+        var song = tiles.songDataModel ?? new SongDataModel { name = "Song", tickPerTile = 96, speedModifier = 1f };
+        tiles.songDataModel = song;
+        var level = new LevelDataModel
+        {
+            songData = song,
+            BPM = tiles.BPM,
+            tickPerQuarterNote = tiles.tickPerQuarterNote,
+            denominator = tiles.denominator,
+        };
+        Gameplay.SetLevelData(level);
+        Gameplay.listTilesData = [];
+        Gameplay.SetTilesData(tiles);
+        OnTilesReady();
+    }
+
+    /// <summary>
+    /// A run of a catalogue song, through the level loader: its built-in tiles when they are of its version, otherwise
+    /// its file from the song address, parsed and made into tiles. The run is prepared when they are ready.
+    /// </summary>
+    public static RunScene FromSong(Runtime runtime, SongDataModel song, IGameplayServices? services = null, IPianoOutput? piano = null)
+    {
+        var scene = Build(runtime, services, piano);
+        scene.LoadSong(song);
+        return scene;
+    }
+
+    /// <summary>Loads a catalogue song on this scene; <see cref="Error"/> tells why when it cannot be played.</summary>
+    public void LoadSong(SongDataModel song)
+    {
+        Hold();
+        IsReady = false;
+        Error = null;
+        var runtime = Gameplay.Runtime;
+        loader ??= runtime.FindComponent<LevelLoader>() ?? Gameplay.SceneObject.AddComponent<LevelLoader>();
+        loader.PrepareLevel(song, Gameplay, null, OnLevelReady, OnTilesFailed);
+    }
+
+    /// <summary>The catalogue entry a bare MIDI file plays as: one row per quarter note, up to twice its tempo.</summary>
+    public static SongDataModel SongFor(MidiData midi) => new()
+    {
+        name = string.IsNullOrWhiteSpace(midi.songName) ? "Song" : midi.songName,
+        storeID = null,
+        tickPerTile = midi.deltaTickPerQuarterNote >= 1f ? (int)midi.deltaTickPerQuarterNote : 96,
+        speedModifier = 1f,
+        maxBPM = midi.beatsPerMinute * 2f,
+    };
+
+    /// <summary>A new run of the same song: the field is emptied and the start tile waits again.</summary>
+    public void Restart()
+    {
+        if (!IsReady)
+        {
+            return;
+        }
+
+        IsOver = false;
+        Gameplay.PrepareNewGame();
+
+        // The game screen arms the field when it starts a run; the start tile's press needs it.
+        Field.gameStarted = true;
+    }
+
+    /// <summary>Goes on after a game over when a continue is allowed; the next touch starts the field again.</summary>
+    public bool Continue()
+    {
+        if (!IsOver || Gameplay.isListenThisSong || !Gameplay.CanContinue())
+        {
+            return false;
+        }
+
+        IsOver = false;
+        Gameplay.ContinueGame(false);
+        return true;
+    }
+
+    /// <summary>A new run in listen mode: every tile plays itself until <see cref="StopListening"/> or a wrong press.</summary>
+    public void Listen()
+    {
+        if (!IsReady)
+        {
+            return;
+        }
+
+        Restart();
+        Field.PlayAutoGame();
+    }
+
+    public void StopListening()
+    {
+        if (State == TessaroGamePlay.GameState.AutoPlay)
+        {
+            Gameplay.StopAutoPlay();
+        }
+    }
+
+    /// <summary>A run under way stands still while the next song is made ready.</summary>
+    private void Hold()
+    {
+        if (State is TessaroGamePlay.GameState.Playing or TessaroGamePlay.GameState.AutoPlay)
+        {
+            Gameplay.PauseGame();
+        }
+    }
+
+    private static List<NoteData> Track(MidiData midi, int track) => midi.notesData.TryGetValue(track, out var notes) ? [.. notes] : [];
+
+    private void OnLevelReady(LevelDataModel level)
+    {
+        // Binds the song's speed factor and tile window as the game screen does.
+        Gameplay.SetLevelData(level);
+        OnTilesReady();
+    }
+
+    private void OnTilesReady()
+    {
+        IsReady = true;
+        Restart();
+    }
+
+    private void OnTilesFailed(string error)
+    {
+        Error = error;
+        Runtime.Current?.Log.Warning("Song could not be made into tiles: " + error);
+    }
+
+    private void OnRunOver()
+    {
+        IsOver = true;
+
+        // Without a continue the field stops taking touches on notes until the next run.
+        if (Gameplay.isListenThisSong || !Gameplay.CanContinue())
+        {
+            Field.gameStarted = false;
+        }
+
+        RunEnded?.Invoke();
+    }
+}

@@ -1,0 +1,333 @@
+using System.Collections;
+using System.Globalization;
+using Ovra.Utils;
+
+namespace Ovra.Tessaro;
+
+/// <summary>
+/// The controller of one run: its tile list and counters, its states, the frame step it hands to the note field,
+/// and the start, pause, end and continue of the run. One instance is reused for every run on the game screen.
+/// </summary>
+public partial class TessaroGamePlay : Component
+{
+    public const int TILE_COLUMN = 4;
+    public const string TRIGGER_NORMAL = "Reset";
+    public const string TRIGGER_FIRST_STAR = "FirstStar";
+    public const string TRIGGER_FIRST_CROWN = "FirstCrown";
+    public const string TRIGGER_SECOND_CROWN = "SecondCrown";
+    public const string TRIGGER_THIRD_CROWN = "ThirdCrown";
+
+    /// <summary>Tiles on the field at the start of a run.</summary>
+    public const int INITIAL_TILES = 12;
+
+    public enum GameState
+    {
+        Invalid = 0,
+        Initialized = 1,
+        Playing = 2,
+        Paused = 3,
+        GameOver = 4,
+        Continue = 5,
+        AutoPlay = 6,
+    }
+
+    public bool isListenThisSong;
+    public int numTileGenerated;
+    public int numTileConsumed;
+    public int lastDualTileIndex = -1;
+    public int lastGeneratedTileColumn;
+    public int zz_rest_distance;
+    public int numContinue;
+    public int diamondDropped;
+    public int normalTileHeightScreenRatio169 = 484;
+    public int tileRowHeight = 480;
+    public float MINIMUM_TIME_DIFFERENT = 0.05f;
+
+    /// <summary>Where hit notes sound; the piano player is set here when it exists.</summary>
+    public IPianoOutput piano = SilentPiano.Instance;
+
+    /// <summary>Configuration, wallet, records and logs the run reaches.</summary>
+    public IGameplayServices services = new StandaloneGameplayServices();
+
+    // Scene references, set by the scene that holds the run.
+    public NoteStart? noteStart;
+    public SceneObject? tilesContainer;
+    public NumericSprite? lbScoreDisplay;
+    public ScorePulse? anmScoreDisplay;
+    public BackgroundAnimator? bgAnimator;
+    public ParticleEffect? particleBubble;
+    public ParticleEffect? particleSnow;
+    public RecordView? recordviewStars;
+    public RecordView? recordviewCrowns;
+    public SceneObject? endlessLabel;
+    public InfoTile? infoTile;
+    public SceneObject? btnStopAutoPlay;
+    public SceneObject[] tileMarkArray = [];
+
+    /// <summary>The note field this run drives; the single instance unless the scene gives one.</summary>
+    public InGameUIController? uiController;
+
+    private GameState currentState = GameState.Invalid;
+    private bool isInit;
+    private readonly WaitForSeconds waitHalfSecond = new(0.5f);
+
+    /// <summary>Raised when a run ends: after the game-over animation, or when listen mode is stopped.</summary>
+    public event Action? OnGameOver;
+
+    public GameState CurrentGameStage => currentState;
+
+    public LevelDataModel? CachedLevelData => currentLevelData;
+
+    public InGameUIController Field => uiController ??= InGameUIController.Instance;
+
+    public int GetTotalTitles() => listTilesData?.Count ?? 0;
+
+    public void Initialize()
+    {
+        if (isInit)
+        {
+            return;
+        }
+
+        Field.Setup(this);
+        isInit = true;
+    }
+
+    public void SetLevelData(LevelDataModel dat)
+    {
+        currentLevelData = dat;
+        ticksPerTile = dat.songData?.tickPerTile ?? ticksPerTile;
+        denominator = dat.denominator;
+        speedModifier = dat.songData?.speedModifier ?? 1f;
+        ComputeTickWindow();
+    }
+
+    public void PrepareNewGame()
+    {
+        ResetGame();
+        for (var i = 0; i < INITIAL_TILES; i++)
+        {
+            GenerateNextTile();
+        }
+
+        StartCoroutine(C_WaitForStartTile());
+    }
+
+    public void StartGame()
+    {
+        if (isListenThisSong)
+        {
+            if (particleBubble is not null)
+            {
+                particleBubble.SceneObject.SetActive(true);
+                particleBubble.Play();
+            }
+
+            bgAnimator?.SetTrigger(TRIGGER_SECOND_CROWN);
+            if (particleSnow is not null)
+            {
+                particleSnow.SceneObject.SetActive(true);
+                particleSnow.Play();
+            }
+
+            btnStopAutoPlay?.SetActive(true);
+            currentState = GameState.AutoPlay;
+            currentRunSpeed = targetSpeed;
+        }
+        else
+        {
+            currentState = GameState.Playing;
+            Field.gameStarted = true;
+        }
+
+        tilesContainer?.SetActive(false);
+    }
+
+    public void PauseGame() => currentState = GameState.Paused;
+
+    public bool CanContinue()
+    {
+        if (currentState == GameState.AutoPlay)
+        {
+            return false;
+        }
+
+        return numContinue < (services.GameConfigs?.maxContinuePerGame ?? 0);
+    }
+
+    public int GetPriceForContinuePlaying()
+    {
+        var price = (float)(services.GameConfigs?.startingPriceToContinue ?? 0);
+        var ask = MathF.Pow(price, numContinue + 1);
+
+        // Asks past the integer range are held at the largest price, on every runtime.
+        return ask >= int.MaxValue ? int.MaxValue : (int)ask;
+    }
+
+    public void ContinueGame(bool afterPausing)
+    {
+        if (!afterPausing)
+        {
+            numContinue++;
+            if (currentRunSpeed > speedAfterContinue)
+            {
+                IncreaseGameSpeed(speedAfterContinue, targetSpeed, 5f, 0.1f);
+            }
+        }
+
+        StartCoroutine(C_Continue());
+    }
+
+    public void StopAutoPlay()
+    {
+        currentState = GameState.GameOver;
+        OnGameOver?.Invoke();
+        currentState = GameState.GameOver;
+    }
+
+    public void ChangeStatusToGameOver() => currentState = GameState.GameOver;
+
+    public void ProcessGameOverEvent()
+    {
+        OnGameOver?.Invoke();
+        currentState = GameState.GameOver;
+    }
+
+    public void TileFinished() => numTileConsumed++;
+
+    public void ProcessBonusTile(NoteBonus tile)
+    {
+        switch (tile.bonusType)
+        {
+            case BonusType.Life:
+                services.CurrentLife += 1;
+                break;
+            case BonusType.Diamond:
+                services.CurrentDiamond += 1;
+                break;
+        }
+    }
+
+    public float GetSpeedRatio() => speedRatio;
+
+    public float GetCurrentSpeed() => currentRunSpeed;
+
+    protected internal override void Update(float deltaTime)
+    {
+        var f = Field;
+        f.OnProcessInputControl();
+        if (currentState is GameState.Playing or GameState.AutoPlay)
+        {
+            f.ProcessUpdate(currentRunSpeed, deltaTime);
+        }
+        else
+        {
+            // A held long note grows by the field's last movement; a field that stands still gives it none.
+            f.cacheDeltaMove = default;
+        }
+    }
+
+    protected internal override void OnApplicationPause(bool paused)
+    {
+        if (currentState == GameState.Invalid)
+        {
+            return;
+        }
+
+        if (paused)
+        {
+            currentState = GameState.Paused;
+        }
+        else
+        {
+            StartCoroutine(C_Continue());
+        }
+    }
+
+    private void ResetGame()
+    {
+        Counter.Clear();
+        if (increaseSpeedRoutine is not null)
+        {
+            StopCoroutine(increaseSpeedRoutine);
+            increaseSpeedRoutine = null;
+        }
+
+        isIncreasingSpeed = false;
+        pendingSpeedTarget = 0f;
+        isListenThisSong = false;
+        btnStopAutoPlay?.SetActive(false);
+        PrepareSpeedTableNotes();
+        foreach (var view in (ReadOnlySpan<RecordView?>)[recordviewCrowns, recordviewStars])
+        {
+            if (view is not null && view.SceneObject.ActiveInHierarchy)
+            {
+                view.ShowNumRecord(0, false);
+                view.SetVisible(false, 0f);
+            }
+        }
+
+        currentNumStar = 0;
+        numTileConsumed = 0;
+        tileRowHeight = normalTileHeightScreenRatio169;
+        ComputeStarRecords();
+        IncreaseAndShowScore(0);
+        numContinue = 0;
+        diamondDropped = 0;
+        bgAnimator?.SetTrigger(TRIGGER_NORMAL);
+        HideParticles();
+        ShowSongInfo();
+        numTileGenerated = 0;
+        lastDualTileIndex = -1;
+        tileLengthInUnit = tileMarkArray.Length >= 2 ? tileMarkArray[0].WorldPosition.Y - tileMarkArray[1].WorldPosition.Y : 480f;
+        InitialiseSpeeds();
+        speedRatio = speedModifier;
+        currentState = GameState.Initialized;
+        ComputeSpeedCeiling();
+        tilesContainer?.SetActive(true);
+        Field.ResetForNewGame();
+        GC.Collect();
+    }
+
+    private void HideParticles()
+    {
+        foreach (var p in (ReadOnlySpan<ParticleEffect?>)[particleBubble, particleSnow])
+        {
+            if (p is not null)
+            {
+                p.Stop();
+                p.Clear();
+                p.SceneObject.SetActive(false);
+            }
+        }
+    }
+
+    private void ShowSongInfo()
+    {
+        if (infoTile is null)
+        {
+            return;
+        }
+
+        var song = currentLevelData?.songData;
+        infoTile.SetSong(song?.name ?? string.Empty, services.GetHighScore(song?.storeID).ToString(CultureInfo.InvariantCulture));
+    }
+
+    private IEnumerator C_WaitForStartTile()
+    {
+        noteStart?.SetLoading(true);
+        yield return waitHalfSecond;
+        if (services.AdsEnabled && services.NetworkReachable)
+        {
+            yield return waitHalfSecond;
+        }
+
+        noteStart?.SetLoading(false);
+    }
+
+    private IEnumerator C_Continue()
+    {
+        yield return waitHalfSecond;
+        currentState = GameState.Continue;
+    }
+}
