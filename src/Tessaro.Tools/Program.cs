@@ -7,9 +7,9 @@ internal static class Program
         new ScoreCommand(),
         new NotesCommand(),
         new TilesCommand(),
-        new RenderCommand(),
         new SongsCommand(),
         new ImportCommand(),
+        new RenderCommand(),
     ];
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);

@@ -1,4 +1,7 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Engines;
+using BenchmarkDotNet.Jobs;
 using Ovra.Tessaro;
 using Ovra.Tessaro.Audio;
 using Ovra.Utils;
@@ -7,19 +10,24 @@ namespace Tessaro.Bench.Audio;
 
 /// <summary>
 /// Loading the 88 piano samples: file bytes read and decoded to 16-bit frames, on worker threads as the device path
-/// does, and on one thread for comparison. Each run returns the bytes the decoded set holds.
+/// does, and on one thread for comparison; the bytes the decoded set holds are printed after the runs. The cold jobs
+/// are the game's case, one load in a fresh process: with the runtime's defaults, and with loops jitted optimised at
+/// once as the desktop host and the tools run (TieredCompilationQuickJitForLoops false).
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(Jobs))]
 public class SampleLoadBenchmarks
 {
     private FolderResources content = null!;
+    private PcmSample[] last = [];
 
     [GlobalSetup]
-    public void Setup()
-    {
-        content = PianoContent.Find();
-        Console.WriteLine(FormattableString.Invariant($"// decoded set holds {HeldBytes(DecodeAllOnOneThread()) / 1e6:0.0} MB of frames"));
-    }
+    public void Setup() => content = PianoContent.Find();
+
+    // Measured after the runs, so the cold job's one run is the first decode of its process.
+    [GlobalCleanup]
+    public void Cleanup() =>
+        Console.WriteLine(FormattableString.Invariant($"// decoded set holds {last.Sum(s => s.SizeInBytes) / 1e6:0.0} MB of frames"));
 
     [Benchmark(Baseline = true)]
     public async Task<PcmSample[]> DecodeAllOnWorkers()
@@ -32,7 +40,7 @@ public class SampleLoadBenchmarks
             tasks[i] = Task.Run(() => SampleDecoder.Shared.Decode(path, bytes));
         }
 
-        return await Task.WhenAll(tasks).ConfigureAwait(false);
+        return last = await Task.WhenAll(tasks).ConfigureAwait(false);
     }
 
     [Benchmark]
@@ -45,8 +53,17 @@ public class SampleLoadBenchmarks
             samples[i] = SampleDecoder.Shared.Decode(path, content.LoadBytes(path)!);
         }
 
-        return samples;
+        return last = samples;
     }
 
-    internal static long HeldBytes(PcmSample[] samples) => samples.Sum(s => s.SizeInBytes);
+    private sealed class Jobs : ManualConfig
+    {
+        public Jobs()
+        {
+            AddJob(Job.Default.WithId("Warm"));
+            var cold = Job.Default.WithStrategy(RunStrategy.ColdStart).WithLaunchCount(5).WithWarmupCount(0).WithIterationCount(1);
+            AddJob(cold.WithId("Cold"));
+            AddJob(cold.WithEnvironmentVariable("DOTNET_TC_QuickJitForLoops", "0").WithId("ColdLoopsOptimised"));
+        }
+    }
 }

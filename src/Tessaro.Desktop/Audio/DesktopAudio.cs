@@ -25,7 +25,7 @@ public static class DesktopAudio
     public static DesktopAudioPorts Create(ILog log, IResources resources, IClock clock, string? deviceName = null)
     {
         ArgumentNullException.ThrowIfNull(log);
-        var fallback = new RecordingAudio(clock, resources);
+        var fallback = new RecordingAudio(clock, resources) { KeepLatest = 256 };
         ConfigureOpenAlSoft(log);
         var engine = new MonoGameAudioEngine(resources, log, fallback);
         var native = OpenAlSamplePlayer.TryOpen(resources, log, deviceName, out var failure);

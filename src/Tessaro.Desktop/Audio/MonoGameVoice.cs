@@ -4,11 +4,14 @@ using Ovra.Utils;
 
 namespace Ovra.Tessaro.Audio;
 
-/// <summary>One engine voice. MonoGame instances belong to one effect, so a new clip gets a new instance.</summary>
+/// <summary>
+/// One engine voice. A MonoGame instance belongs to one effect, so the voice keeps one per clip it has played:
+/// a start never waits for an instance to be made, and a hit allocates nothing.
+/// </summary>
 internal sealed class MonoGameVoice : IVoice
 {
+    private readonly Dictionary<MonoGameClip, SoundEffectInstance> instances = new(8);
     private SoundEffectInstance? instance;
-    private MonoGameClip? instanceClip;
     private long startedAt;
     private float offset;
     private float volume = 1f;
@@ -61,14 +64,19 @@ internal sealed class MonoGameVoice : IVoice
             return;
         }
 
-        if (!ReferenceEquals(clip, instanceClip))
+        if (!instances.TryGetValue(clip, out var next))
         {
-            instance?.Dispose();
-            instance = clip.Effect.CreateInstance();
-            instanceClip = clip;
+            next = clip.Effect.CreateInstance();
+            instances.Add(clip, next);
         }
 
-        instance!.Stop();
+        if (!ReferenceEquals(next, instance))
+        {
+            instance?.Stop();
+            instance = next;
+        }
+
+        instance.Stop();
         instance.Volume = volume;
         instance.Pitch = ToOctaves(pitch);
         instance.Play();
@@ -80,9 +88,13 @@ internal sealed class MonoGameVoice : IVoice
 
     public void Dispose()
     {
-        instance?.Dispose();
+        foreach (var i in instances.Values)
+        {
+            i.Dispose();
+        }
+
+        instances.Clear();
         instance = null;
-        instanceClip = null;
     }
 
     private static float ToOctaves(float rate) => Math.Clamp(MathF.Log2(MathF.Max(rate, 1e-3f)), -1f, 1f);

@@ -117,7 +117,7 @@ public sealed class AudioManager : MonoSingleton<AudioManager>
         return SamplePlayer.Load(soundPath);
     }
 
-    /// <param name="volume">-1 for the master volume; any other value is scaled by it.</param>
+    /// <param name="volume">-1 (or any negative value) for the master volume; any other value is scaled by it.</param>
     public void PlaySound(int id, float volume)
     {
         EnsureInitialized();
@@ -236,7 +236,8 @@ public sealed class AudioManager : MonoSingleton<AudioManager>
         voice.Play();
     }
 
-    private float EffectiveVolume(float volume) => volume == -1f ? m_Volume : volume * m_Volume;
+    // -1 asks for the master volume; so does any other negative value, which no output could play.
+    private float EffectiveVolume(float volume) => volume < 0f ? m_Volume : volume * m_Volume;
 
     private void EnsureInitialized()
     {

@@ -28,6 +28,15 @@ public sealed class RecordingAudio : ISamplePlayer, IAudioEngine
 
     public List<SoundStart> Starts { get; } = new(64);
 
+    /// <summary>
+    /// When set, only the latest starts are kept, from this many up to twice as many: a game left running on a
+    /// machine without a sound device must not grow the record for ever. Unset (tests): every start is kept.
+    /// </summary>
+    public int? KeepLatest { get; init; }
+
+    /// <summary>Every start since the output was made, kept or not.</summary>
+    public long StartCount { get; private set; }
+
     public int PendingLoads => 0;
 
     /// <summary>Streams of the native pool; 0 while no pool is made.</summary>
@@ -89,7 +98,7 @@ public sealed class RecordingAudio : ISamplePlayer, IAudioEngine
 
         streamEnds[slot] = loop == 0 ? now + (ClipLength / rate) : double.PositiveInfinity;
         var name = sampleNames[soundId - 1];
-        Starts.Add(new SoundStart(now, name, KeyOf(name), leftVolume, rate, EnginePath: false, slot));
+        Record(new SoundStart(now, name, KeyOf(name), leftVolume, rate, EnginePath: false, slot));
         return pool.Assign(slot, priority);
     }
 
@@ -117,6 +126,18 @@ public sealed class RecordingAudio : ISamplePlayer, IAudioEngine
         var end = name.IndexOf('.', start);
         var stem = name.AsSpan(start, (end < 0 ? name.Length : end) - start);
         return int.TryParse(stem, NumberStyles.None, CultureInfo.InvariantCulture, out var key) ? key : -1;
+    }
+
+    private void Record(SoundStart start)
+    {
+        StartCount++;
+        if (KeepLatest is int keep && Starts.Count >= Math.Max(keep, 1) * 2)
+        {
+            // Dropping half at a time keeps the cost per start constant.
+            Starts.RemoveRange(0, Starts.Count - keep);
+        }
+
+        Starts.Add(start);
     }
 
     private bool Exists(string name)
@@ -166,7 +187,7 @@ public sealed class RecordingAudio : ISamplePlayer, IAudioEngine
 
             playing = true;
             startedAt = owner.clock.RealtimeSinceStartup;
-            owner.Starts.Add(new SoundStart(startedAt, Clip.Name, KeyOf(Clip.Name), Volume, Pitch, EnginePath: true, index));
+            owner.Record(new SoundStart(startedAt, Clip.Name, KeyOf(Clip.Name), Volume, Pitch, EnginePath: true, index));
         }
 
         public void Stop() => playing = false;

@@ -11,7 +11,10 @@ public class AudioManagerTests
     [InlineData(false, 0.5f, 0.4f)]
     [InlineData(true, -1f, 0.8f)]
     [InlineData(true, 0.5f, 0.4f)]
-    public void VolumeMinusOneIsTheMasterVolumeAndAnyOtherIsScaledByIt(bool enginePath, float asked, float expected)
+    [InlineData(false, -0.5f, 0.8f)]
+    [InlineData(true, -3f, 0.8f)]
+    [InlineData(false, 0f, 0f)]
+    public void ANegativeVolumeIsTheMasterVolumeAndAnyOtherIsScaledByIt(bool enginePath, float asked, float expected)
     {
         using var host = new PianoHost(enginePath: enginePath).Ready();
         host.Manager.PlaySound(host.Piano.pianoSoundIndexByID[60], asked);

@@ -94,4 +94,20 @@ public class ChordQueueTests
         host.Piano.LoadSong((byte[]?)null);
         Assert.Empty(host.Piano.queueNoteData);
     }
+
+    [Fact]
+    public void TheMenusBackgroundSongLoadsAsChordsThatSound()
+    {
+        using var host = new PianoHost().Ready();
+        host.Piano.LoadSong(FolderResources.NextToBinaries().LoadBytes("Music/background"));
+        var chords = host.Piano.queueNoteData.Count;
+        Assert.True(chords > 8, $"{chords} chords");
+
+        for (var i = 0; i < chords; i++)
+        {
+            host.Piano.PlayNextNote();
+        }
+
+        Assert.Equal(host.Piano.notesData!.Count, host.Audio.Starts.Count);
+    }
 }

@@ -60,16 +60,26 @@ public class DesktopAudioTests(ITestOutputHelper output)
     public void EngineVoicesPlayOrFallSilentButNeverThrow()
     {
         var log = new MemoryLog();
-        using var ports = DesktopAudio.Create(log, Piano(60), new ManualClock());
+        using var ports = DesktopAudio.Create(log, Piano(60, 62), new ManualClock());
         var clip = ports.AudioEngine.LoadClip("Piano/60");
+        var other = ports.AudioEngine.LoadClip("Piano/62");
         Assert.NotNull(clip);
+        Assert.NotNull(other);
         Assert.True(clip.Length > 0);
         Assert.Null(ports.AudioEngine.LoadClip("Piano/61"));
+        var device = ports.AudioEngine is MonoGameAudioEngine { DeviceMissing: false };
+        output.WriteLine(device ? "MonoGame voices on a device" : "no device: null voices");
 
+        // One voice going back and forth between clips, as stealing makes it.
         using var voice = ports.AudioEngine.CreateVoice();
-        voice.Clip = clip;
         voice.Volume = 0.5f;
-        voice.Play();
+        foreach (var c in new[] { clip, other, clip })
+        {
+            voice.Clip = c;
+            voice.Play();
+            Assert.True(voice.IsPlaying || !device);
+        }
+
         voice.Stop();
         Assert.False(voice.IsPlaying);
     }
