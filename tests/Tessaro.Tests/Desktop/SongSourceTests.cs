@@ -49,6 +49,18 @@ public class SongSourceTests
         Assert.StartsWith(reason, error, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("1,Paid,A,x.mid,1,paid,30,0,150,480,1,,0\n2,Starred,A,y.mid,1,starred,0,3,150,480,1,,0\n3,Free,A,z.mid,1,free,0,0,150,480,1,,0\n", "free")]
+    [InlineData("1,Paid,A,x.mid,1,paid,30,0,150,480,1,,0\n", null)]
+    [InlineData("", null)]
+    public void WithNoSongNamedTheFirstFreeSongThatNeedsNoStarsPlays(string rows, string? expected)
+    {
+        var resources = new MemoryResources();
+        resources.Add(GameManager.STORE_DATA_FILE, Catalogue[..(Catalogue.IndexOf('\n') + 1)] + rows);
+
+        Assert.Equal(expected, SongSource.DefaultStoreID(resources));
+    }
+
     private static MemoryResources Resources()
     {
         var resources = new MemoryResources();
