@@ -182,35 +182,21 @@ internal static unsafe class SdlEvents
     private static int OnEvent(nint userData, byte* e)
     {
         var type = *(uint*)e;
-        PointerEventKind kind;
-        switch (type)
+        PointerEventKind? seen = type switch
         {
-            case MouseMotion:
-                kind = PointerEventKind.Move;
-                break;
-            case MouseButtonDown when e[16] == LeftButton:
-                kind = PointerEventKind.Down;
-                break;
-            case MouseButtonUp when e[16] == LeftButton:
-                kind = PointerEventKind.Up;
-                break;
-            case FingerDown:
-                kind = PointerEventKind.FingerDown;
-                break;
-            case FingerMotion:
-                kind = PointerEventKind.FingerMove;
-                break;
-            case FingerUp:
-                kind = PointerEventKind.FingerUp;
-                break;
-            case WindowEvent when e[12] == WindowMinimized:
-                kind = PointerEventKind.Minimized;
-                break;
-            case WindowEvent when e[12] == WindowRestored:
-                kind = PointerEventKind.Restored;
-                break;
-            default:
-                return 1;
+            MouseMotion => PointerEventKind.Move,
+            MouseButtonDown when e[16] == LeftButton => PointerEventKind.Down,
+            MouseButtonUp when e[16] == LeftButton => PointerEventKind.Up,
+            FingerDown => PointerEventKind.FingerDown,
+            FingerMotion => PointerEventKind.FingerMove,
+            FingerUp => PointerEventKind.FingerUp,
+            WindowEvent when e[12] == WindowMinimized => PointerEventKind.Minimized,
+            WindowEvent when e[12] == WindowRestored => PointerEventKind.Restored,
+            _ => null,
+        };
+        if (seen is not { } kind)
+        {
+            return 1;
         }
 
         // Mouse events that SDL makes up from touches would press twice: the touch screen is read on its own.
@@ -219,7 +205,7 @@ internal static unsafe class SdlEvents
             return 1;
         }
 
-        var e2 = kind switch
+        var pointer = kind switch
         {
             PointerEventKind.Minimized or PointerEventKind.Restored => new PointerEvent(kind, 0f, 0f),
             PointerEventKind.FingerDown or PointerEventKind.FingerMove or PointerEventKind.FingerUp => new PointerEvent(kind, *(float*)(e + 24), *(float*)(e + 28), *(long*)(e + 16)),
@@ -227,7 +213,7 @@ internal static unsafe class SdlEvents
         };
         lock (Gate)
         {
-            Pending.Enqueue(e2);
+            Pending.Enqueue(pointer);
         }
 
         return 1;
