@@ -25,6 +25,7 @@ internal sealed class PointerTouchSource : ITouchSource
     private NumericsVector2 mouse;
     private NumericsVector2 lastReported;
     private bool mouseHeld;
+    private volatile bool cancelPending;
     private ButtonState polledButton;
 
     public PointerTouchSource(bool useEventHook) => hooked = useEventHook;
@@ -99,8 +100,21 @@ internal sealed class PointerTouchSource : ITouchSource
         return 0;
     }
 
+    /// <summary>
+    /// The window lost the input: every held finger and a held mouse button is canceled at the next frame, as their
+    /// lifts may never come; what was queued before is dropped with them.
+    /// </summary>
+    public void CancelAll() => cancelPending = true;
+
     public void Poll(List<TouchPoint> into)
     {
+        if (cancelPending)
+        {
+            cancelPending = false;
+            Cancel(into);
+            return;
+        }
+
         PollMouse(into);
         if (hooked)
         {
@@ -110,6 +124,26 @@ internal sealed class PointerTouchSource : ITouchSource
         {
             PollTouchPanel(into);
         }
+    }
+
+    private void Cancel(List<TouchPoint> into)
+    {
+        changes.Clear();
+        fingerChanges.Clear();
+        if (mouseHeld)
+        {
+            mouseHeld = false;
+            into.Add(new TouchPoint(MouseFinger, TouchPhase.Canceled, lastReported));
+        }
+
+        foreach (var (id, finger) in fingers)
+        {
+            into.Add(new TouchPoint(finger, TouchPhase.Canceled, fingerReported[id]));
+        }
+
+        fingers.Clear();
+        fingerAt.Clear();
+        fingerReported.Clear();
     }
 
     private void PollMouse(List<TouchPoint> into)

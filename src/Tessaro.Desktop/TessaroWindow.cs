@@ -93,7 +93,11 @@ internal sealed class TessaroWindow : Game
         Window.KeyDown += (_, e) => keys.OnKeyDown(e.Key);
         Window.KeyUp += (_, e) => keys.OnKeyUp(e.Key);
         Window.ClientSizeChanged += (_, _) => OnResize();
-        Deactivated += (_, _) => keys.ReleaseAll();
+        Deactivated += (_, _) =>
+        {
+            keys.ReleaseAll();
+            pointer.CancelAll();
+        };
         Exiting += (_, _) => OnClosing();
         SetMinimumSize(180, 320);
 

@@ -105,6 +105,26 @@ public class DesktopInputTests
         Assert.Equal(new Vector2(0.5f, 0.25f), pointer.ToWindowShare(new Vector2(266f, 135f)));
     }
 
+    [Fact]
+    public void LosingTheWindowCancelsWhatIsHeld()
+    {
+        var pointer = new PointerTouchSource(useEventHook: true) { WindowPoints = new Vector2(540f, 960f) };
+        pointer.Accept(new PointerEvent(PointerEventKind.Down, 100f, 200f));
+        pointer.Accept(new PointerEvent(PointerEventKind.FingerDown, 0.5f, 0.5f, Finger: 9));
+        Poll(pointer);
+        pointer.Accept(new PointerEvent(PointerEventKind.FingerDown, 0.1f, 0.1f, Finger: 10)); // queued, never seen
+
+        pointer.CancelAll();
+
+        Assert.Equal([new TouchPoint(0, TouchPhase.Canceled, new Vector2(100f, 200f)), new TouchPoint(1, TouchPhase.Canceled, new Vector2(270f, 480f))], Poll(pointer));
+        Assert.Empty(Poll(pointer));
+
+        // The lifts that come after the window is back belong to nothing.
+        pointer.Accept(new PointerEvent(PointerEventKind.Up, 100f, 200f));
+        pointer.Accept(new PointerEvent(PointerEventKind.FingerUp, 0.5f, 0.5f, Finger: 9));
+        Assert.Empty(Poll(pointer));
+    }
+
     private static List<TouchPoint> Poll(PointerTouchSource pointer)
     {
         var into = new List<TouchPoint>();
