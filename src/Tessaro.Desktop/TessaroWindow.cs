@@ -71,7 +71,15 @@ internal sealed class TessaroWindow : Game
         }
 
         var folder = WritableFolder.Resolve();
-        Directory.CreateDirectory(folder);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The game still plays; each save that fails says so in the log.
+            log.Error("The data folder " + folder + " cannot be made: " + e.Message + "; nothing will be saved");
+        }
         services = new PlatformServices
         {
             Clock = clock,

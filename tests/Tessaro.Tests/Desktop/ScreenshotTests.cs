@@ -44,6 +44,19 @@ public sealed class ScreenshotTests : IDisposable
         Assert.Equal(["player", "preferences.json", "state"], run.DataFiles.Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
+    [WindowFact]
+    public async Task AnUnwritableDataFolderIsLoggedAndTheGameStillPlays()
+    {
+        var file = Path.Combine(folder, "a-file");
+        File.WriteAllText(file, "not a folder");
+
+        var run = await DesktopProcess.RunAsync([("TESSARO_DATA_DIR", Path.Combine(file, "data"))], "--frames", "30");
+
+        Assert.True(run.ExitCode == 0, run.Log);
+        Assert.Contains("cannot be made", run.Log, StringComparison.Ordinal);
+        Assert.Contains("Window closed after 30 frames", run.Log, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--size", "20x20")]
