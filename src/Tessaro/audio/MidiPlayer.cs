@@ -8,7 +8,7 @@ namespace Ovra.Tessaro;
 /// The piano: one sample per key from 21 to 108, loaded in time slices at start-up; plays the notes of a hit tile
 /// with their musical spacing scaled to the run's speed, and the menus' background song chord by chord.
 /// </summary>
-public sealed class MidiPlayer : MonoSingleton<MidiPlayer>
+public sealed class MidiPlayer : MonoSingleton<MidiPlayer>, IPianoOutput
 {
     public const string PIANO_FOLDER = "Piano";
     public const int FIRST_KEY = 21;
