@@ -15,8 +15,8 @@ internal sealed class SongSession
         this.listen = listen;
 
         // The samples load over the first frames; notes hit before then are not heard.
-        MidiPlayer.Instance.Initialize();
-        var piano = new PianoOutput();
+        var piano = MidiPlayer.Instance;
+        piano.Initialize();
         var services = new StandaloneGameplayServices { GameConfigs = LoadProgress() };
         scene = source.Tiles is { } tiles
             ? RunScene.FromTiles(runtime, tiles, services, piano)
