@@ -104,6 +104,9 @@ public static class SaveBinarySongDataSystem
         return collected.ToArray();
     }
 
-    /// <summary>The stored form: compact JSON as ASCII, any other character as "?", no byte-order mark or newline.</summary>
-    public static byte[] ToFileBytes(SongTileData data) => Encoding.ASCII.GetBytes(GameJson.Serialize(data));
+    /// <summary>
+    /// The stored form: compact JSON as ASCII, no byte-order mark or newline. Other characters are JSON escapes rather
+    /// than "?", so a song's name survives the file; readers decoding ASCII then JSON see the same text.
+    /// </summary>
+    public static byte[] ToFileBytes(SongTileData data) => Encoding.ASCII.GetBytes(GameJson.SerializeAscii(data));
 }

@@ -48,10 +48,11 @@ public sealed class TileCacheTests : IDisposable
         var bytes = File.ReadAllBytes(SaveBinarySongDataSystem.GetSavePath("s1")!);
         Assert.All(bytes, b => Assert.True(b < 128));
         var text = Encoding.ASCII.GetString(bytes);
-        Assert.StartsWith("{\"songDataModel\":{\"ID\":0,\"name\":\"F?r ?lise\",\"author\":null,\"songURL\":null,\"storeID\":\"s1\",\"version\":4,", text, StringComparison.Ordinal);
+        Assert.StartsWith("{\"songDataModel\":{\"ID\":0,\"name\":\"F\\u00FCr \\u00C9lise\",\"author\":null,\"songURL\":null,\"storeID\":\"s1\",\"version\":4,", text, StringComparison.Ordinal);
         Assert.Contains("\"titledata\":[{\"notes\":[{\"timeAppear\":0,\"nodeID\":60,\"duration\":0.1,\"durationInTick\":48,\"tickAppear\":0,\"volume\":0.8}],\"type\":7,\"subType\":9,", text, StringComparison.Ordinal);
         Assert.EndsWith("\"BPM\":0,\"tickPerQuarterNote\":0,\"denominator\":0}", text, StringComparison.Ordinal);
-        Assert.Equal(4, SaveBinarySongDataSystem.LoadTileData("s1")!.songDataModel!.version);
+        // The name is escaped, not replaced, so it comes back whole.
+        Assert.Equal((4, "Für Élise"), (SaveBinarySongDataSystem.LoadTileData("s1")!.songDataModel!.version, SaveBinarySongDataSystem.LoadTileData("s1")!.songDataModel!.name));
     }
 
     [Fact]
