@@ -19,7 +19,7 @@ public class NumericSprite : Renderable
     public float fontSize = 120f;
 
     /// <summary>Distance between two places, as a share of the font size.</summary>
-    public float advance = 0.62f;
+    public float advance = 0.46f;
 
     public TextAlign align = TextAlign.Center;
     public Color4 color = Color4.Black;
