@@ -324,6 +324,10 @@ public sealed class GameManager : MonoSingleton<GameManager>
         achievementDataPath = WritablePath(ACHIEVEMENT_DATA_FILE);
         achievementPropertyDumpPath = WritablePath(ACHIEVEMENT_PROPERTY_DATA_DUMP_FILE);
         achievementDumpPath = WritablePath(ACHIEVEMENT_DATA_DUMP_FILE);
+
+        // A steady pace keeps the scroll even, and a screen that dims mid-song would cost the player the run.
+        Platform.Current.Application.TargetFrameRate = 60;
+        Platform.Current.Application.NeverSleep = true;
     }
 
     /// <summary>

@@ -16,6 +16,8 @@ public class GameManagerTests
         {
             Assert.True(first.Log.Contains(LogLevel.Info, "No local game data found, creating new one..."));
             Assert.Equal(1, ReadState(folder));
+            var app = (HeadlessApplication)first.Host.Services.Application;
+            Assert.Equal((60, true), (app.TargetFrameRate, app.NeverSleep));
         }
 
         using (var second = folder.Start())
