@@ -31,25 +31,30 @@ public static class MidiParser
         uint microsecondsPerQuarterNote = DefaultMicrosecondsPerQuarterNote;
         byte denominatorExponent = DefaultDenominatorExponent;
 
+        // Notes wait here in ticks until the whole file is read (the tempo may come in a later track); each
+        // track's list is then made once at its exact size, so a parse allocates only what it returns
+        var pending = new PendingNotes(midiData.Length);
         var open = OpenNoteStacks.Rent();
         try
         {
-            for (int trackIndex = 0; file.NextTrack(out var track); trackIndex++)
+            int trackIndex = 0;
+            for (; file.NextTrack(out var track); trackIndex++)
             {
                 // Skipped tracks are still read: they may hold the tempo, and a damaged one makes the file unreadable
-                List<NoteData>? notes = tracksToParse is null || tracksToParse.Contains(trackIndex) ? new(100) : null;
+                bool wanted = tracksToParse is null || tracksToParse.Contains(trackIndex);
+                int first = pending.Count;
                 open.Clear();
                 while (track.Next(out var e))
                 {
                     switch (e.Kind)
                     {
                         case MidiEventKind.NoteOn:
-                            if (notes is not null)
+                            if (wanted)
                                 open.Push(e.Data1, e.Tick, e.Data2);
                             break;
                         case MidiEventKind.NoteOff:
-                            if (notes is not null && open.TryPop(e.Data1, out ulong onTick, out byte velocity))
-                                notes.Add(UntimedNote(e.Data1, onTick, e.Tick, velocity));
+                            if (wanted && open.TryPop(e.Data1, out ulong onTick, out byte velocity))
+                                pending.Add(e.Data1, onTick, e.Tick, velocity);
                             break;
                         case MidiEventKind.Meta when e.Data1 == MidiEvent.MetaTempo && !haveTempo:
                             haveTempo = true;
@@ -61,24 +66,23 @@ public static class MidiParser
                             break;
                     }
                 }
-                if (notes is not null)
-                    notesData[trackIndex] = notes;
+                if (wanted)
+                    notesData[trackIndex] = new List<NoteData>(pending.Count - first);
+            }
+
+            // Seconds per tick, in single precision as the tile caches and charts were made with
+            float secondsPerTick = (microsecondsPerQuarterNote / 1_000_000f) / ticksPerQuarterNote;
+            int next = 0;
+            for (int k = 0; k < trackIndex; k++)
+            {
+                if (notesData.TryGetValue(k, out var notes))
+                    next = pending.MoveTimed(next, notes, secondsPerTick);
             }
         }
         finally
         {
             OpenNoteStacks.Return(open);
-        }
-
-        // Seconds per tick, in single precision as the tile caches and charts were made with
-        float secondsPerTick = (microsecondsPerQuarterNote / 1_000_000f) / ticksPerQuarterNote;
-        foreach (var notes in notesData.Values)
-        {
-            foreach (var note in notes)
-            {
-                note.timeAppear = secondsPerTick * note.timeAppear;
-                note.duration = note.duration > 0 ? secondsPerTick * note.duration : 0f;
-            }
+            pending.Dispose();
         }
 
         levelData.beatsPerMinute = haveTempo ? BeatsPerMinute(microsecondsPerQuarterNote, denominatorExponent) : DefaultBeatsPerMinute;
@@ -114,23 +118,5 @@ public static class MidiParser
         float beatsPerQuarterNote = MathF.ScaleB(1f, denominatorExponent) * 0.25f;
         uint quarterNotesPerMinute = 60_000_000u / microsecondsPerQuarterNote;
         return MathF.Round(beatsPerQuarterNote * quarterNotesPerMinute, MidpointRounding.ToEven);
-    }
-
-    /// <summary>
-    /// A note with its times still in ticks (start in <c>timeAppear</c>, length in <c>duration</c>): the tempo
-    /// that turns them into seconds may come in a later track.
-    /// </summary>
-    private static NoteData UntimedNote(int key, ulong onTick, ulong offTick, byte velocity)
-    {
-        float ticks = (float)(double)(offTick - onTick);
-        return new NoteData
-        {
-            timeAppear = onTick,
-            nodeID = key,
-            duration = ticks,
-            durationInTick = (int)ticks,
-            tickAppear = unchecked((int)onTick),
-            volume = velocity / 127f,
-        };
     }
 }

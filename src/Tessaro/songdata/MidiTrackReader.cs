@@ -17,7 +17,6 @@ internal ref struct MidiTrackReader
     private int position;
     private ulong tick;
     private byte runningStatus;
-    private bool ended;
 
     public MidiTrackReader(ReadOnlySpan<byte> chunk, int fileOffset)
     {
@@ -26,139 +25,172 @@ internal ref struct MidiTrackReader
     }
 
     /// <summary>Reads the next event; false at the end of the track.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Next(out MidiEvent e)
     {
-        e = default;
-        if (ended || position >= data.Length)
+        // Channel messages are nearly every event of a song: they are read here on locals, which the JIT keeps in
+        // registers and checks once, and everything else goes to an out-of-line method
+        ReadOnlySpan<byte> bytes = data;
+        int at = position;
+        if ((uint)at >= (uint)bytes.Length)
+        {
+            e = default;
             return false;
-
-        tick += ReadQuantity();
-        e.Tick = tick;
-        if (position >= data.Length)
-            Fail("the track ends after a delta time");
-
-        byte status = data[position];
-        if (status >= 0x80)
-            position++;
-        else if (runningStatus != 0)
-            status = runningStatus;
-        else
-            Fail("a data byte comes without a status");
-        e.Status = status;
-
-        if (status < 0xF0)
-        {
-            runningStatus = status;
-            e.Kind = ReadChannelMessage(status, out e.Data1, out e.Data2);
         }
-        else if (status == 0xFF)
+
+        uint delta = bytes[at];
+        if (delta < 0x80)
         {
-            if (position >= data.Length)
-                Fail("the track ends inside a meta event");
-            byte type = data[position++];
+            at++;
+        }
+        else
+        {
+            // Through a second local: handing out the address of the position would keep it off the registers
+            delta = ReadLongQuantity(at, out int next);
+            at = next;
+        }
+        ulong now = tick + delta;
+        tick = now;
+        if ((uint)at >= (uint)bytes.Length)
+            Fail(at, "the track ends after a delta time");
+
+        byte status = bytes[at];
+        if (status >= 0x80)
+        {
+            if (status >= 0xF0)
+                return NextSystemEvent(status, at + 1, out e);
+            at++;
+            runningStatus = status;
+        }
+        else if (runningStatus != 0)
+        {
+            status = runningStatus;
+        }
+        else
+        {
+            Fail(at, "a data byte comes without a status");
+        }
+
+        int kind = status & 0xF0;
+        byte d1;
+        byte d2;
+        // Program change and channel pressure carry one data byte, the others two
+        if (kind is 0xC0 or 0xD0)
+        {
+            if ((uint)at >= (uint)bytes.Length)
+                Fail(at, "the track ends inside a channel message");
+            d1 = bytes[at];
+            d2 = 0;
+            if (d1 >= 0x80)
+                Fail(at, "a channel message has a data byte above 127");
+            at++;
+        }
+        else
+        {
+            if ((uint)(at + 1) >= (uint)bytes.Length)
+                Fail(at, "the track ends inside a channel message");
+            d1 = bytes[at];
+            d2 = bytes[at + 1];
+            if (((d1 | d2) & 0x80) != 0)
+                Fail(at, "a channel message has a data byte above 127");
+            at += 2;
+        }
+        position = at;
+
+        e.Tick = now;
+        e.Kind = kind == 0x90 ? (d2 != 0 ? MidiEventKind.NoteOn : MidiEventKind.NoteOff)
+            : kind == 0x80 ? MidiEventKind.NoteOff : MidiEventKind.OtherChannel;
+        e.Status = status;
+        e.Data1 = d1;
+        e.Data2 = d2;
+        e.Payload = default;
+        return true;
+    }
+
+    /// <summary>A meta or SysEx event whose status byte ends just before <paramref name="at"/>.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool NextSystemEvent(byte status, int at, out MidiEvent e)
+    {
+        e = default;
+        e.Tick = tick;
+        e.Status = status;
+        if (status == 0xFF)
+        {
+            if (at >= data.Length)
+                Fail(at, "the track ends inside a meta event");
+            byte type = data[at];
             e.Kind = MidiEventKind.Meta;
             e.Data1 = type;
-            e.Payload = ReadPayload();
+            e.Payload = ReadPayload(at + 1);
             CheckMeta(type, e.Payload);
+            if (type == MidiEvent.MetaEndOfTrack)
+                position = data.Length;
         }
         else if (status is 0xF0 or 0xF7)
         {
             e.Kind = MidiEventKind.SysEx;
-            e.Payload = ReadPayload();
+            e.Payload = ReadPayload(at);
         }
         else
         {
-            Fail($"status 0x{status:X2} has no place in a MIDI file");
+            Fail(at, $"status 0x{status:X2} has no place in a MIDI file");
         }
         return true;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private MidiEventKind ReadChannelMessage(byte status, out byte d1, out byte d2)
-    {
-        int kind = status & 0xF0;
-        // Program change and channel pressure carry one data byte, the others two
-        int length = kind is 0xC0 or 0xD0 ? 1 : 2;
-        if (data.Length - position < length)
-            Fail("the track ends inside a channel message");
-        d1 = data[position];
-        d2 = length == 2 ? data[position + 1] : (byte)0;
-        if (((d1 | d2) & 0x80) != 0)
-            Fail("a channel message has a data byte above 127");
-        position += length;
-        return kind switch
-        {
-            0x90 when d2 != 0 => MidiEventKind.NoteOn,
-            0x90 or 0x80 => MidiEventKind.NoteOff,
-            _ => MidiEventKind.OtherChannel,
-        };
-    }
-
-    private void CheckMeta(byte type, scoped ReadOnlySpan<byte> payload)
+    private readonly void CheckMeta(byte type, scoped ReadOnlySpan<byte> payload)
     {
         switch (type)
         {
-            case MidiEvent.MetaEndOfTrack:
-                ended = true;
-                break;
             case MidiEvent.MetaTempo:
                 if (payload.Length < 3)
-                    Fail("a tempo event is shorter than 3 bytes");
+                    Fail(position, "a tempo event is shorter than 3 bytes");
                 // Zero microseconds per quarter note would make every time zero and the tempo infinite
                 if ((payload[0] | payload[1] | payload[2]) == 0)
-                    Fail("a tempo event gives 0 microseconds per quarter note");
+                    Fail(position, "a tempo event gives 0 microseconds per quarter note");
                 break;
             case MidiEvent.MetaTimeSignature:
                 if (payload.Length < 2)
-                    Fail("a time signature event is shorter than 2 bytes");
+                    Fail(position, "a time signature event is shorter than 2 bytes");
                 break;
         }
     }
 
-    private ReadOnlySpan<byte> ReadPayload()
+    /// <summary>A length quantity and the bytes it counts.</summary>
+    private ReadOnlySpan<byte> ReadPayload(int at)
     {
-        uint length = ReadQuantity();
-        if (length > (uint)(data.Length - position))
-            Fail($"an event of {length} bytes runs past the end of its track");
-        var payload = data.Slice(position, (int)length);
-        position += (int)length;
+        uint length = at < data.Length && data[at] < 0x80 ? data[at++] : ReadLongQuantity(at, out at);
+        if (length > (uint)(data.Length - at))
+            Fail(at, $"an event of {length} bytes runs past the end of its track");
+        var payload = data.Slice(at, (int)length);
+        position = at + (int)length;
         return payload;
     }
 
     /// <summary>A variable-length quantity: at most four bytes, so at most 0x0FFFFFFF.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private uint ReadQuantity()
-    {
-        if (position < data.Length)
-        {
-            byte b = data[position];
-            if (b < 0x80)
-            {
-                position++;
-                return b;
-            }
-        }
-        return ReadLongQuantity();
-    }
-
-    private uint ReadLongQuantity()
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private readonly uint ReadLongQuantity(int at, out int next)
     {
         uint value = 0;
         for (int i = 0; i < MaxQuantityBytes; i++)
         {
-            if (position >= data.Length)
-                Fail("the track ends inside a variable-length quantity");
-            byte b = data[position++];
+            if (at >= data.Length)
+                Fail(at, "the track ends inside a variable-length quantity");
+            byte b = data[at++];
             value = (value << 7) | (uint)(b & 0x7F);
             if (b < 0x80)
+            {
+                next = at;
                 return value;
+            }
         }
-        Fail("a variable-length quantity is longer than 4 bytes");
+        Fail(at, "a variable-length quantity is longer than 4 bytes");
+        next = at;
         return 0;
     }
 
     [DoesNotReturn]
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private readonly void Fail(string what) =>
-        throw new MidiFormatException($"Unreadable MIDI track at byte {fileOffset + position}: {what}.");
+    private readonly void Fail(int at, string what) =>
+        throw new MidiFormatException($"Unreadable MIDI track at byte {fileOffset + at}: {what}.");
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Ovra.Tessaro;
 
 /// <summary>
@@ -44,6 +46,7 @@ internal sealed class OpenNoteStacks
         free = -1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Push(int key, ulong tick, byte velocity)
     {
         int index;
@@ -55,7 +58,7 @@ internal sealed class OpenNoteStacks
         else
         {
             if (used == entries.Length)
-                Array.Resize(ref entries, entries.Length * 2);
+                Grow();
             index = used++;
         }
         ref var entry = ref entries[index];
@@ -66,6 +69,7 @@ internal sealed class OpenNoteStacks
     }
 
     /// <summary>Takes the latest open note-on of the key; false when the key has none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool TryPop(int key, out ulong tick, out byte velocity)
     {
         int index = top[key];
@@ -83,6 +87,9 @@ internal sealed class OpenNoteStacks
         free = index;
         return true;
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Grow() => Array.Resize(ref entries, entries.Length * 2);
 
     private struct OpenNote
     {

@@ -1,0 +1,86 @@
+using System.Buffers;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Ovra.Tessaro;
+
+/// <summary>
+/// The paired notes of one parse with their times still in ticks, in a pooled buffer, until the tempo that
+/// turns ticks into seconds is known.
+/// </summary>
+internal struct PendingNotes : IDisposable
+{
+    // Every note takes at least six bytes of a file: two events of a one-byte delta and two data bytes
+    private const int MinimumBytesPerNote = 6;
+    private const int LargestFirstBuffer = 1 << 18;
+
+    private PendingNote[] items;
+
+    public PendingNotes(int fileLength) =>
+        items = ArrayPool<PendingNote>.Shared.Rent(Math.Clamp((fileLength / MinimumBytesPerNote) + 1, 16, LargestFirstBuffer));
+
+    public int Count { get; private set; }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Add(byte key, ulong onTick, ulong offTick, byte velocity)
+    {
+        if (Count == items.Length)
+            Grow();
+        ref var note = ref items[Count++];
+        note.OnTick = onTick;
+        note.Ticks = (float)(double)(offTick - onTick);
+        note.Key = key;
+        note.Velocity = velocity;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="notes"/>, made with its capacity set to its number of notes, from the notes that
+    /// start at <paramref name="first"/>; returns where the next list's notes start.
+    /// </summary>
+    public readonly int MoveTimed(int first, List<NoteData> notes, float secondsPerTick)
+    {
+        int count = notes.Capacity;
+        CollectionsMarshal.SetCount(notes, count);
+        var target = CollectionsMarshal.AsSpan(notes);
+        var source = items.AsSpan(first, count);
+        for (int i = 0; i < target.Length && i < source.Length; i++)
+        {
+            ref readonly var note = ref source[i];
+            float ticks = note.Ticks;
+            target[i] = new NoteData
+            {
+                timeAppear = secondsPerTick * (float)note.OnTick,
+                nodeID = note.Key,
+                duration = ticks > 0 ? secondsPerTick * ticks : 0f,
+                durationInTick = (int)ticks,
+                tickAppear = unchecked((int)note.OnTick),
+                volume = note.Velocity / 127f,
+            };
+        }
+        return first + count;
+    }
+
+    public void Dispose()
+    {
+        if (items.Length > 0)
+            ArrayPool<PendingNote>.Shared.Return(items);
+        items = [];
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Grow()
+    {
+        var larger = ArrayPool<PendingNote>.Shared.Rent(items.Length * 2);
+        items.AsSpan().CopyTo(larger);
+        ArrayPool<PendingNote>.Shared.Return(items);
+        items = larger;
+    }
+
+    private struct PendingNote
+    {
+        public ulong OnTick;
+        public float Ticks;
+        public byte Key;
+        public byte Velocity;
+    }
+}
