@@ -26,10 +26,7 @@ public static class MidiParser
         var file = new StandardMidiFile(midiData);
         int ticksPerQuarterNote = file.Header.TicksPerQuarterNote;
         var notesData = new Dictionary<int, List<NoteData>>(16);
-        bool haveTempo = false;
-        bool haveTimeSignature = false;
-        uint microsecondsPerQuarterNote = DefaultMicrosecondsPerQuarterNote;
-        byte denominatorExponent = DefaultDenominatorExponent;
+        var tempo = new FirstTempo();
 
         // Notes wait here in ticks until the whole file is read (the tempo may come in a later track); each
         // track's list is then made once at its exact size, so a parse allocates only what it returns
@@ -44,34 +41,13 @@ public static class MidiParser
                 bool wanted = tracksToParse is null || tracksToParse.Contains(trackIndex);
                 int first = pending.Count;
                 open.Clear();
-                while (track.Next(out var e))
-                {
-                    switch (e.Kind)
-                    {
-                        case MidiEventKind.NoteOn:
-                            if (wanted)
-                                open.Push(e.Data1, e.Tick, e.Data2);
-                            break;
-                        case MidiEventKind.NoteOff:
-                            if (wanted && open.TryPop(e.Data1, out ulong onTick, out byte velocity))
-                                pending.Add(e.Data1, onTick, e.Tick, velocity);
-                            break;
-                        case MidiEventKind.Meta when e.Data1 == MidiEvent.MetaTempo && !haveTempo:
-                            haveTempo = true;
-                            microsecondsPerQuarterNote = e.TempoMicroseconds;
-                            break;
-                        case MidiEventKind.Meta when e.Data1 == MidiEvent.MetaTimeSignature && !haveTimeSignature:
-                            haveTimeSignature = true;
-                            denominatorExponent = e.TimeSignatureDenominatorExponent;
-                            break;
-                    }
-                }
+                PairNotes(track, wanted, open, ref pending, ref tempo);
                 if (wanted)
                     notesData[trackIndex] = new List<NoteData>(pending.Count - first);
             }
 
             // Seconds per tick, in single precision as the tile caches and charts were made with
-            float secondsPerTick = (microsecondsPerQuarterNote / 1_000_000f) / ticksPerQuarterNote;
+            float secondsPerTick = (tempo.MicrosecondsPerQuarterNote / 1_000_000f) / ticksPerQuarterNote;
             int next = 0;
             for (int k = 0; k < trackIndex; k++)
             {
@@ -85,8 +61,8 @@ public static class MidiParser
             pending.Dispose();
         }
 
-        levelData.beatsPerMinute = haveTempo ? BeatsPerMinute(microsecondsPerQuarterNote, denominatorExponent) : DefaultBeatsPerMinute;
-        levelData.denominator = denominatorExponent;
+        levelData.beatsPerMinute = tempo.HaveTempo ? BeatsPerMinute(tempo.MicrosecondsPerQuarterNote, tempo.DenominatorExponent) : DefaultBeatsPerMinute;
+        levelData.denominator = tempo.DenominatorExponent;
         levelData.deltaTickPerQuarterNote = ticksPerQuarterNote;
         levelData.notesData = notesData;
         return 0;
@@ -112,11 +88,50 @@ public static class MidiParser
         return true;
     }
 
+    /// <summary>
+    /// One track's notes, closing each note-off with the latest open note-on of its key, in note-off order.
+    /// The reader is a copy whose address is never taken, so that its walk stays in registers.
+    /// </summary>
+    private static void PairNotes(MidiTrackReader track, bool wanted, OpenNoteStacks open, ref PendingNotes pending, ref FirstTempo tempo)
+    {
+        while (track.Next(out var e))
+        {
+            switch (e.Kind)
+            {
+                case MidiEventKind.NoteOn:
+                    if (wanted)
+                        open.Push(e.Data1, e.Tick, e.Data2);
+                    break;
+                case MidiEventKind.NoteOff:
+                    if (wanted && open.TryPop(e.Data1, out ulong onTick, out byte velocity))
+                        pending.Add(e.Data1, onTick, e.Tick, velocity);
+                    break;
+                case MidiEventKind.Meta when e.Data1 == MidiEvent.MetaTempo && !tempo.HaveTempo:
+                    tempo.HaveTempo = true;
+                    tempo.MicrosecondsPerQuarterNote = e.TempoMicroseconds;
+                    break;
+                case MidiEventKind.Meta when e.Data1 == MidiEvent.MetaTimeSignature && !tempo.HaveTimeSignature:
+                    tempo.HaveTimeSignature = true;
+                    tempo.DenominatorExponent = e.TimeSignatureDenominatorExponent;
+                    break;
+            }
+        }
+    }
+
     /// <summary>Beats of the time signature's denominator note per minute, rounded half to even.</summary>
     internal static float BeatsPerMinute(uint microsecondsPerQuarterNote, byte denominatorExponent)
     {
         float beatsPerQuarterNote = MathF.ScaleB(1f, denominatorExponent) * 0.25f;
         uint quarterNotesPerMinute = 60_000_000u / microsecondsPerQuarterNote;
         return MathF.Round(beatsPerQuarterNote * quarterNotesPerMinute, MidpointRounding.ToEven);
+    }
+
+    /// <summary>The first tempo and time signature of the file in track order, or the defaults.</summary>
+    private struct FirstTempo()
+    {
+        public bool HaveTempo;
+        public bool HaveTimeSignature;
+        public uint MicrosecondsPerQuarterNote = DefaultMicrosecondsPerQuarterNote;
+        public byte DenominatorExponent = DefaultDenominatorExponent;
     }
 }

@@ -28,8 +28,9 @@ internal ref struct MidiTrackReader
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Next(out MidiEvent e)
     {
-        // Channel messages are nearly every event of a song: they are read here on locals, which the JIT keeps in
-        // registers and checks once, and everything else goes to an out-of-line method
+        // Channel messages are nearly every event of a song: they are read here on locals, and nothing is handed
+        // the reader's address, so that once inlined its state can stay in registers. Everything else goes to
+        // static methods out of line.
         ReadOnlySpan<byte> bytes = data;
         int at = position;
         if ((uint)at >= (uint)bytes.Length)
@@ -45,20 +46,23 @@ internal ref struct MidiTrackReader
         }
         else
         {
-            // Through a second local: handing out the address of the position would keep it off the registers
-            delta = ReadLongQuantity(at, out int next);
+            delta = ReadLongQuantity(bytes, fileOffset, at, out int next);
             at = next;
         }
         ulong now = tick + delta;
         tick = now;
         if ((uint)at >= (uint)bytes.Length)
-            Fail(at, "the track ends after a delta time");
+            Fail(fileOffset, at, "the track ends after a delta time");
 
         byte status = bytes[at];
         if (status >= 0x80)
         {
             if (status >= 0xF0)
-                return NextSystemEvent(status, at + 1, out e);
+            {
+                position = ReadSystemEvent(bytes, fileOffset, status, at + 1, now, out var system);
+                e = system;
+                return true;
+            }
             at++;
             runningStatus = status;
         }
@@ -68,7 +72,7 @@ internal ref struct MidiTrackReader
         }
         else
         {
-            Fail(at, "a data byte comes without a status");
+            Fail(fileOffset, at, "a data byte comes without a status");
         }
 
         int kind = status & 0xF0;
@@ -78,21 +82,21 @@ internal ref struct MidiTrackReader
         if (kind is 0xC0 or 0xD0)
         {
             if ((uint)at >= (uint)bytes.Length)
-                Fail(at, "the track ends inside a channel message");
+                Fail(fileOffset, at, "the track ends inside a channel message");
             d1 = bytes[at];
             d2 = 0;
             if (d1 >= 0x80)
-                Fail(at, "a channel message has a data byte above 127");
+                Fail(fileOffset, at, "a channel message has a data byte above 127");
             at++;
         }
         else
         {
             if ((uint)(at + 1) >= (uint)bytes.Length)
-                Fail(at, "the track ends inside a channel message");
+                Fail(fileOffset, at, "the track ends inside a channel message");
             d1 = bytes[at];
             d2 = bytes[at + 1];
             if (((d1 | d2) & 0x80) != 0)
-                Fail(at, "a channel message has a data byte above 127");
+                Fail(fileOffset, at, "a channel message has a data byte above 127");
             at += 2;
         }
         position = at;
@@ -107,9 +111,12 @@ internal ref struct MidiTrackReader
         return true;
     }
 
-    /// <summary>A meta or SysEx event whose status byte ends just before <paramref name="at"/>.</summary>
+    /// <summary>
+    /// A meta or SysEx event whose status byte ends just before <paramref name="at"/>; returns where the next
+    /// event starts, or the end of the chunk after End of Track.
+    /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private bool NextSystemEvent(byte status, int at, out MidiEvent e)
+    private static int ReadSystemEvent(ReadOnlySpan<byte> data, int fileOffset, byte status, int at, ulong tick, out MidiEvent e)
     {
         e = default;
         e.Tick = tick;
@@ -117,65 +124,63 @@ internal ref struct MidiTrackReader
         if (status == 0xFF)
         {
             if (at >= data.Length)
-                Fail(at, "the track ends inside a meta event");
+                Fail(fileOffset, at, "the track ends inside a meta event");
             byte type = data[at];
             e.Kind = MidiEventKind.Meta;
             e.Data1 = type;
-            e.Payload = ReadPayload(at + 1);
-            CheckMeta(type, e.Payload);
-            if (type == MidiEvent.MetaEndOfTrack)
-                position = data.Length;
+            e.Payload = ReadPayload(data, fileOffset, ref at);
+            CheckMeta(fileOffset, at, type, e.Payload);
+            return type == MidiEvent.MetaEndOfTrack ? data.Length : at;
         }
-        else if (status is 0xF0 or 0xF7)
+        if (status is 0xF0 or 0xF7)
         {
             e.Kind = MidiEventKind.SysEx;
-            e.Payload = ReadPayload(at);
+            at--;
+            e.Payload = ReadPayload(data, fileOffset, ref at);
+            return at;
         }
-        else
-        {
-            Fail(at, $"status 0x{status:X2} has no place in a MIDI file");
-        }
-        return true;
+        Fail(fileOffset, at, $"status 0x{status:X2} has no place in a MIDI file");
+        return at;
     }
 
-    private readonly void CheckMeta(byte type, scoped ReadOnlySpan<byte> payload)
+    private static void CheckMeta(int fileOffset, int at, byte type, ReadOnlySpan<byte> payload)
     {
         switch (type)
         {
             case MidiEvent.MetaTempo:
                 if (payload.Length < 3)
-                    Fail(position, "a tempo event is shorter than 3 bytes");
+                    Fail(fileOffset, at, "a tempo event is shorter than 3 bytes");
                 // Zero microseconds per quarter note would make every time zero and the tempo infinite
                 if ((payload[0] | payload[1] | payload[2]) == 0)
-                    Fail(position, "a tempo event gives 0 microseconds per quarter note");
+                    Fail(fileOffset, at, "a tempo event gives 0 microseconds per quarter note");
                 break;
             case MidiEvent.MetaTimeSignature:
                 if (payload.Length < 2)
-                    Fail(position, "a time signature event is shorter than 2 bytes");
+                    Fail(fileOffset, at, "a time signature event is shorter than 2 bytes");
                 break;
         }
     }
 
-    /// <summary>A length quantity and the bytes it counts.</summary>
-    private ReadOnlySpan<byte> ReadPayload(int at)
+    /// <summary>The length quantity after the byte at <paramref name="at"/> and the bytes it counts; moves past them.</summary>
+    private static ReadOnlySpan<byte> ReadPayload(ReadOnlySpan<byte> data, int fileOffset, scoped ref int at)
     {
-        uint length = at < data.Length && data[at] < 0x80 ? data[at++] : ReadLongQuantity(at, out at);
-        if (length > (uint)(data.Length - at))
-            Fail(at, $"an event of {length} bytes runs past the end of its track");
-        var payload = data.Slice(at, (int)length);
-        position = at + (int)length;
-        return payload;
+        int start = at + 1;
+        uint length = start < data.Length && data[start] < 0x80 ? data[start++] : ReadLongQuantity(data, fileOffset, start, out start);
+        if (length > (uint)(data.Length - start))
+            Fail(fileOffset, start, $"an event of {length} bytes runs past the end of its track");
+        at = start + (int)length;
+        return data.Slice(start, (int)length);
     }
 
     /// <summary>A variable-length quantity: at most four bytes, so at most 0x0FFFFFFF.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private readonly uint ReadLongQuantity(int at, out int next)
+    private static uint ReadLongQuantity(ReadOnlySpan<byte> data, int fileOffset, int at, out int next)
     {
         uint value = 0;
         for (int i = 0; i < MaxQuantityBytes; i++)
         {
             if (at >= data.Length)
-                Fail(at, "the track ends inside a variable-length quantity");
+                Fail(fileOffset, at, "the track ends inside a variable-length quantity");
             byte b = data[at++];
             value = (value << 7) | (uint)(b & 0x7F);
             if (b < 0x80)
@@ -184,13 +189,13 @@ internal ref struct MidiTrackReader
                 return value;
             }
         }
-        Fail(at, "a variable-length quantity is longer than 4 bytes");
+        Fail(fileOffset, at, "a variable-length quantity is longer than 4 bytes");
         next = at;
         return 0;
     }
 
+    // Not kept from inlining: the JIT then sees that it never returns and drops the bounds checks it guards
     [DoesNotReturn]
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private readonly void Fail(int at, string what) =>
+    private static void Fail(int fileOffset, int at, string what) =>
         throw new MidiFormatException($"Unreadable MIDI track at byte {fileOffset + at}: {what}.");
 }
