@@ -148,6 +148,30 @@ public class MidiParserTests
         Assert.Equal(100f, data.beatsPerMinute);
     }
 
+    public static TheoryData<int[]?> TrackSelections => new() { null, new[] { 0, 2 }, new[] { 2 }, new[] { 1, 2 } };
+
+    [Theory]
+    [MemberData(nameof(TrackSelections))]
+    public void EachTrackKeepsItsOwnNotesWhateverTracksAreSkipped(int[]? selection)
+    {
+        // Tracks of different sizes around an empty one, closed out of order, with the tempo only in the last
+        var bytes = new MidiFileBuilder()
+            .Track(t => t.On(0, 40).On(5, 41).Off(10, 41).Off(20, 40).On(30, 42).Off(40, 42))
+            .Track(_ => { })
+            .Track(t => t.On(0, 70).Off(96, 70).Tempo(100, 600_000))
+            .Build();
+        (int Key, int Tick, int Ticks)[][] expected = [[(41, 5, 5), (40, 0, 20), (42, 30, 10)], [], [(70, 0, 96)]];
+
+        var data = Parse(bytes, selection?.ToList());
+
+        int[] tracks = selection ?? [0, 1, 2];
+        Assert.Equal(tracks, data.notesData.Keys);
+        foreach (int k in tracks)
+            Assert.Equal(expected[k], Shape(data.notesData[k]));
+        if (data.notesData.TryGetValue(0, out var first))
+            Assert.Equal(0.6f / 96f * 30f, first[2].timeAppear); // timed by the tempo read after it
+    }
+
     [Fact]
     public void EveryTrackGetsAnEntryInFileOrderAndAFileWithoutTracksGivesAnEmptyMap()
     {
