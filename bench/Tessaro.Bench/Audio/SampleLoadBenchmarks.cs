@@ -62,15 +62,11 @@ public class SampleLoadBenchmarks
         public Jobs()
         {
             AddJob(Job.Default.WithId("Warm"));
-            AddJob(AsDesktop(Job.Default).WithId("WarmAsDesktop"));
+            AddJob(DesktopRuntime.Apply(Job.Default).WithId("WarmAsDesktop"));
             var cold = Job.Default.WithStrategy(RunStrategy.ColdStart).WithLaunchCount(5).WithWarmupCount(0).WithIterationCount(1);
             AddJob(cold.WithId("Cold"));
             AddJob(cold.WithEnvironmentVariable("DOTNET_TC_QuickJitForLoops", "0").WithId("ColdLoopsOptimised"));
-            AddJob(AsDesktop(cold).WithId("ColdAsDesktop"));
+            AddJob(DesktopRuntime.Apply(cold).WithId("ColdAsDesktop"));
         }
-
-        // The runtime settings of the desktop host's project; benchmark processes are built from a project of their own.
-        private static Job AsDesktop(Job job) =>
-            job.WithEnvironmentVariable("DOTNET_TC_QuickJitForLoops", "0").WithGcConcurrent(false);
     }
 }
