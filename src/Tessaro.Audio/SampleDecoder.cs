@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Buffers.Binary;
 using NVorbis;
 using Ovra.Utils;
@@ -12,6 +11,12 @@ namespace Ovra.Tessaro.Audio;
 public sealed class SampleDecoder : ISampleDecoder
 {
     public static readonly SampleDecoder Shared = new();
+
+    // Frames asked of the reader per call: a few of its packets, small enough to stay in cache.
+    private const int ReadFrames = 4096;
+
+    [ThreadStatic]
+    private static float[]? readBuffer;
 
     private SampleDecoder()
     {
@@ -42,33 +47,22 @@ public sealed class SampleDecoder : ISampleDecoder
         }
 
         // TotalSamples comes from the last page's granule position; it is exact for a well-formed file, and the
-        // read below grows the buffer if it is not.
+        // read below grows the frames if it is not. Every element is written before use, so the (mostly large)
+        // array skips zeroing.
         var expected = (int)Math.Clamp(reader.TotalSamples * channels, 0, int.MaxValue / 2);
-        var output = new short[Math.Max(expected, 4096)];
-        var buffer = ArrayPool<float>.Shared.Rent(4096 * channels);
+        var output = GC.AllocateUninitializedArray<short>(expected);
+        var buffer = ReadBuffer;
         var written = 0;
-        try
+        int read;
+        while ((read = reader.ReadSamples(buffer.AsSpan(0, ReadFrames * channels))) > 0)
         {
-            int read;
-            while ((read = reader.ReadSamples(buffer, 0, 4096 * channels)) > 0)
+            if (written + read > output.Length)
             {
-                if (written + read > output.Length)
-                {
-                    Array.Resize(ref output, Math.Max(output.Length * 2, written + read));
-                }
-
-                for (var i = 0; i < read; i++)
-                {
-                    var s = buffer[i] * 32767f;
-                    output[written + i] = (short)Math.Clamp(MathF.Round(s), -32768f, 32767f);
-                }
-
-                written += read;
+                Array.Resize(ref output, Math.Max(output.Length * 2, written + read));
             }
-        }
-        finally
-        {
-            ArrayPool<float>.Shared.Return(buffer);
+
+            Convert(buffer.AsSpan(0, read), output.AsSpan(written, read));
+            written += read;
         }
 
         if (written != output.Length)
@@ -77,6 +71,17 @@ public sealed class SampleDecoder : ISampleDecoder
         }
 
         return new PcmSample(name, output, channels, reader.SampleRate);
+    }
+
+    // One per decoding thread: the set is decoded on workers, each reading file after file into it.
+    private static float[] ReadBuffer => readBuffer ??= new float[ReadFrames * 2];
+
+    private static void Convert(ReadOnlySpan<float> from, Span<short> to)
+    {
+        for (var i = 0; i < from.Length; i++)
+        {
+            to[i] = (short)Math.Clamp(MathF.Round(from[i] * 32767f), -32768f, 32767f);
+        }
     }
 
     private static PcmSample DecodeWav(string name, byte[] bytes)

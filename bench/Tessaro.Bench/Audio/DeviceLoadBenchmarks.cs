@@ -1,4 +1,6 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
 using Ovra.Tessaro;
 using Ovra.Tessaro.Audio;
 using Ovra.Utils;
@@ -8,9 +10,10 @@ namespace Tessaro.Bench.Audio;
 /// <summary>
 /// The whole sample set through the device path as the game loads it: 88 loads (decoding on workers), then polling
 /// about once a millisecond, as frames would, until every buffer is handed to OpenAL; then the release. Needs a
-/// device (ALSOFT_DRIVERS=null).
+/// device (ALSOFT_DRIVERS=null). With the runtime's defaults and with the desktop host's settings.
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(Jobs))]
 public class DeviceLoadBenchmarks
 {
     private DesktopAudioPorts ports = null!;
@@ -43,5 +46,14 @@ public class DeviceLoadBenchmarks
 
         device.ReleasePool();
         return polls;
+    }
+
+    private sealed class Jobs : ManualConfig
+    {
+        public Jobs()
+        {
+            AddJob(Job.Default.WithId("Default"));
+            AddJob(DesktopRuntime.Apply(Job.Default).WithId("AsDesktop"));
+        }
     }
 }

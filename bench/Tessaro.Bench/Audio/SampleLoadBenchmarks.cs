@@ -12,7 +12,8 @@ namespace Tessaro.Bench.Audio;
 /// Loading the 88 piano samples: file bytes read and decoded to 16-bit frames, on worker threads as the device path
 /// does, and on one thread for comparison; the bytes the decoded set holds are printed after the runs. The cold jobs
 /// are the game's case, one load in a fresh process: with the runtime's defaults, and with loops jitted optimised at
-/// once as the desktop host and the tools run (TieredCompilationQuickJitForLoops false).
+/// once as the tools run (TieredCompilationQuickJitForLoops false), and with the desktop host's settings (loops
+/// optimised at once, the blocking collector). The "AsDesktop" jobs are the figures the load is held to.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(Jobs))]
@@ -61,9 +62,11 @@ public class SampleLoadBenchmarks
         public Jobs()
         {
             AddJob(Job.Default.WithId("Warm"));
+            AddJob(DesktopRuntime.Apply(Job.Default).WithId("WarmAsDesktop"));
             var cold = Job.Default.WithStrategy(RunStrategy.ColdStart).WithLaunchCount(5).WithWarmupCount(0).WithIterationCount(1);
             AddJob(cold.WithId("Cold"));
             AddJob(cold.WithEnvironmentVariable("DOTNET_TC_QuickJitForLoops", "0").WithId("ColdLoopsOptimised"));
+            AddJob(DesktopRuntime.Apply(cold).WithId("ColdAsDesktop"));
         }
     }
 }

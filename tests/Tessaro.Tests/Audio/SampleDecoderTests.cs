@@ -19,6 +19,18 @@ public class SampleDecoderTests
         Assert.InRange(pcm.Data.Max(), 15000, 17500);
     }
 
+    // Each worker thread reads into a buffer of its own; decodes running side by side must not see each other's samples.
+    [Fact]
+    public async Task DecodesOnWorkersMatchOneOnThisThread()
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "audio", "sine440.ogg"));
+        var alone = SampleDecoder.Shared.Decode("sine440", bytes).Data;
+
+        var side = await Task.WhenAll(Enumerable.Range(0, 16).Select(_ => Task.Run(() => SampleDecoder.Shared.Decode("sine440", bytes))));
+
+        Assert.All(side, pcm => Assert.Equal(alone, pcm.Data));
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
