@@ -14,8 +14,7 @@ public class BusyRunFrameBenchmarks
 {
     private HeadlessHost host = null!;
     private RunScene scene = null!;
-    private int keyDown = -2;
-    private NoteSimple? held;
+    private RunPlayer player = null!;
 
     [Params(false, true)]
     public bool Listen { get; set; }
@@ -25,16 +24,14 @@ public class BusyRunFrameBenchmarks
     {
         host = new HeadlessHost(resources: new MemoryResources());
         scene = RunScene.FromTiles(host.Runtime, Song(400));
+        player = new RunPlayer(host, scene);
         if (Listen)
         {
             scene.Listen();
         }
         else
         {
-            host.RunFor(1.1);
-            host.LaneKeys.Down(LaneKeyEvent.StartLane);
-            host.Step();
-            host.LaneKeys.Up(LaneKeyEvent.StartLane);
+            player.Start();
         }
 
         // Past the pools' first growth, the records and the first repeat of the list.
@@ -62,7 +59,7 @@ public class BusyRunFrameBenchmarks
     {
         if (!Listen)
         {
-            Player();
+            player.Act();
         }
 
         host.Step();
@@ -96,31 +93,5 @@ public class BusyRunFrameBenchmarks
 
         var song = new SongDataModel { name = "busy", tickPerTile = 96, speedModifier = 1.2f, maxBPM = 200f };
         return new SongTileData { songDataModel = song, titledata = list, BPM = 120f, tickPerQuarterNote = 96, denominator = 2 };
-    }
-
-    /// <summary>Presses the lowest tile's lane when it nears the bottom, holds long tiles to their end, lets go otherwise.</summary>
-    private void Player()
-    {
-        var field = scene.Field;
-        if (keyDown != -2)
-        {
-            if (held is NoteMulti multi && !multi.IsMoveCompleted() && multi.GetFinish())
-            {
-                return;
-            }
-
-            host.LaneKeys.Up(keyDown);
-            keyDown = -2;
-            held = null;
-            return;
-        }
-
-        var lowest = field.GetLastNoteCanTouch();
-        if (lowest is not null && lowest.SceneObject.LocalPosition.Y - field.GetBottomPosition().Y < 150f)
-        {
-            keyDown = lowest.indexColumn;
-            held = lowest;
-            host.LaneKeys.Down(keyDown);
-        }
     }
 }

@@ -4,18 +4,23 @@ using Microsoft.Xna.Framework.Graphics;
 namespace Ovra.Tessaro.Desktop;
 
 /// <summary>
-/// White, premultiplied textures for the shapes: one pixel for rectangles, and an anti-aliased disc per whole-pixel
-/// diameter that draws circles and the corners of rounded rectangles at their real size, so edges stay crisp.
+/// White, premultiplied textures for the shapes: one pixel for rectangles, and anti-aliased discs that draw circles
+/// and the corners of rounded rectangles. Small discs come in every whole-pixel diameter, so their edges stay crisp;
+/// larger ones on a ladder an eighth apart, drawn a little scaled down. Without the ladder a growing circle (a
+/// touch effect) made a new texture at every pixel it grew, and past the cache's limit the cache was dropped and
+/// made again, megabytes at a time in the middle of a run.
 /// </summary>
 internal sealed class ShapeTextures : IDisposable
 {
     // Enough for every tile and button size a frame uses; a window resize makes new sizes, so old ones are dropped.
-    private const int MaxDiscs = 96;
+    internal const int MaxDiscs = 96;
     private const int MaxDiameter = 1024;
+    private const int ExactUpTo = 32;
 
     private readonly GraphicsDevice device;
     private readonly Dictionary<int, Texture2D> discs = [];
     private readonly List<Texture2D> retired = [];
+    private Color[] pixels = [];
 
     public ShapeTextures(GraphicsDevice device)
     {
@@ -29,7 +34,7 @@ internal sealed class ShapeTextures : IDisposable
     /// <summary>A disc whose edge fills exactly <paramref name="diameter"/> pixels (rounded up, at least 2).</summary>
     public Texture2D Disc(float diameter)
     {
-        var size = Math.Clamp((int)MathF.Ceiling(diameter), 2, MaxDiameter);
+        var size = DiscSize(diameter);
         if (discs.TryGetValue(size, out var texture))
         {
             return texture;
@@ -58,6 +63,24 @@ internal sealed class ShapeTextures : IDisposable
         retired.Clear();
     }
 
+    /// <summary>The diameter of the disc that draws a circle of <paramref name="diameter"/> pixels: never smaller, up to the largest.</summary>
+    internal static int DiscSize(float diameter)
+    {
+        var size = Math.Clamp((int)MathF.Ceiling(diameter), 2, MaxDiameter);
+        if (size <= ExactUpTo)
+        {
+            return size;
+        }
+
+        var rung = ExactUpTo;
+        while (rung < size)
+        {
+            rung = (int)MathF.Ceiling(rung * 1.125f);
+        }
+
+        return Math.Min(rung, MaxDiameter);
+    }
+
     public void Dispose()
     {
         EndFrame();
@@ -72,7 +95,12 @@ internal sealed class ShapeTextures : IDisposable
 
     private Texture2D MakeDisc(int size)
     {
-        var pixels = new Color[size * size];
+        // One buffer for every disc: it grows to the largest made so far.
+        if (pixels.Length < size * size)
+        {
+            pixels = new Color[size * size];
+        }
+
         var radius = size / 2f;
         for (var y = 0; y < size; y++)
         {
@@ -88,7 +116,7 @@ internal sealed class ShapeTextures : IDisposable
         }
 
         var texture = new Texture2D(device, size, size);
-        texture.SetData(pixels);
+        texture.SetData(pixels, 0, size * size);
         return texture;
     }
 }

@@ -89,8 +89,8 @@ public class NumericSprite : Renderable
             return;
         }
 
-        var obj = SceneObject;
-        var scale = MathF.Abs(obj.WorldScale.X);
+        SceneObject.World(out var origin, out var worldScale);
+        var scale = MathF.Abs(worldScale.X);
         var step = fontSize * advance;
         var width = step * shown;
         var start = align switch
@@ -108,7 +108,7 @@ public class NumericSprite : Renderable
                 continue;
             }
 
-            var centre = camera.WorldToScreen(obj.TransformPoint(new Vector3(start + (step * (i + 0.5f)), fontSize * 0.5f, 0f)));
+            var centre = camera.WorldToScreen(origin + (worldScale * new Vector3(start + (step * (i + 0.5f)), fontSize * 0.5f, 0f)));
             ref var item = ref frame.Add();
             item.Shape = DrawShape.Text;
             item.X = centre.X;

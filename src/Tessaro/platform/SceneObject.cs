@@ -52,8 +52,23 @@ public sealed class SceneObject
 
     public Vector3 WorldPosition
     {
-        get => Parent is null ? LocalPosition : Parent.WorldPosition + (Parent.WorldScale * LocalPosition);
-        set => LocalPosition = Parent is null ? value : (value - Parent.WorldPosition) / Parent.WorldScale;
+        get
+        {
+            World(out var position, out _);
+            return position;
+        }
+
+        set
+        {
+            if (Parent is null)
+            {
+                LocalPosition = value;
+                return;
+            }
+
+            Parent.World(out var position, out var scale);
+            LocalPosition = (value - position) / scale;
+        }
     }
 
     public void SetActive(bool value)
@@ -77,10 +92,36 @@ public sealed class SceneObject
     }
 
     /// <summary>A point given in this object's local space, in world space.</summary>
-    public Vector3 TransformPoint(Vector3 local) => WorldPosition + (WorldScale * local);
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        World(out var position, out var scale);
+        return position + (scale * local);
+    }
 
     /// <summary>A world point in this object's local space.</summary>
-    public Vector3 InverseTransformPoint(Vector3 world) => (world - WorldPosition) / WorldScale;
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        World(out var position, out var scale);
+        return (world - position) / scale;
+    }
+
+    /// <summary>
+    /// World position and scale in one walk up the tree: asking for them apart walks the parents again at every level,
+    /// which the drawing of every frame paid for. Same operations in the same order, so the same values.
+    /// </summary>
+    public void World(out Vector3 position, out Vector3 scale)
+    {
+        if (Parent is null)
+        {
+            position = LocalPosition;
+            scale = LocalScale;
+            return;
+        }
+
+        Parent.World(out var parentPosition, out var parentScale);
+        position = parentPosition + (parentScale * LocalPosition);
+        scale = parentScale * LocalScale;
+    }
 
     public void SetParent(SceneObject? parent)
     {

@@ -26,7 +26,8 @@ internal sealed class RunDriver : IDisposable
 {
     public const int Finger = 1;
 
-    public RunDriver(MidiData midi, SongDataModel? song = null, StandaloneGameplayServices? services = null, int seed = 1, ScreenSize? screen = null)
+    /// <param name="piano">Makes the run's piano on the new host; without it the run plays into <see cref="Piano"/>.</param>
+    public RunDriver(MidiData midi, SongDataModel? song = null, StandaloneGameplayServices? services = null, int seed = 1, ScreenSize? screen = null, Func<HeadlessHost, IPianoOutput>? piano = null)
     {
         Host = new HeadlessHost(seed: seed);
         if (screen is { } size)
@@ -36,7 +37,7 @@ internal sealed class RunDriver : IDisposable
 
         Services = services ?? new StandaloneGameplayServices();
         Piano = new RecordingPiano(() => Host.Runtime.Time);
-        Scene = RunScene.FromMidi(Host.Runtime, midi, song, Services, Piano);
+        Scene = RunScene.FromMidi(Host.Runtime, midi, song, Services, piano is null ? Piano : piano(Host));
         Scene.RunEnded += () => Ended++;
         if (!Host.RunUntil(() => Scene.IsReady, 10))
         {
