@@ -124,9 +124,9 @@ public sealed class SongToolsTests : IDisposable
     };
 
     /// <summary>A catalogue of one song; the cell "1" for speedPerStar is ignored like the game ignores it.</summary>
-    private string Store(string spec)
+    private string Store(string row)
     {
-        var (id, url, tick, maxBpm) = spec.Split(',') is [var a, var b, var c, var d] ? (a, b, c, d) : throw new ArgumentException(spec);
+        var (id, url, tick, maxBpm) = row.Split(',') is [var a, var b, var c, var d] ? (a, b, c, d) : throw new ArgumentException(row);
         return Write("store.csv", System.Text.Encoding.UTF8.GetBytes(
             "ID,name,author,songURL,fileVersion,storeID,price,starsToUnlock,maxBPM,tickPerTile,speedModifier,speedPerStar,type\n"
             + $"1,\"Song, one\",Someone,{url},1,{id},0,0,{maxBpm},{tick},1,,0\n"));
