@@ -1,3 +1,5 @@
+using Ovra.Tessaro;
+
 namespace Tessaro.Bench;
 
 /// <summary>
@@ -58,7 +60,7 @@ internal static class GeneratedMidiSong
         // A stable sort keeps a note's off before the next note's on at the same tick
         foreach (var (tick, data) in events.OrderBy(e => e.Tick))
         {
-            WriteQuantity(body, tick - last);
+            MidiFileWriter.AppendVariableLength(body, (uint)(tick - last));
             last = tick;
             bool runningStatus = data[0] < 0xF0 && data[0] == status;
             body.AddRange(runningStatus ? data.AsSpan(1) : data);
@@ -68,18 +70,5 @@ internal static class GeneratedMidiSong
         file.AddRange("MTrk"u8.ToArray());
         file.AddRange([(byte)(body.Count >> 24), (byte)(body.Count >> 16), (byte)(body.Count >> 8), (byte)body.Count]);
         file.AddRange(body);
-    }
-
-    private static void WriteQuantity(List<byte> bytes, long value)
-    {
-        Span<byte> groups = stackalloc byte[5];
-        int n = 0;
-        do
-        {
-            groups[n++] = (byte)(value & 0x7F);
-            value >>= 7;
-        } while (value > 0);
-        while (n-- > 0)
-            bytes.Add((byte)(groups[n] | (n > 0 ? 0x80 : 0)));
     }
 }

@@ -1,3 +1,4 @@
+using Ovra.Tessaro;
 using Xunit;
 
 namespace Tessaro.Tests.SongData;
@@ -114,16 +115,5 @@ internal sealed class MidiTrackBuilder
         lastTick = tick;
     }
 
-    private void Quantity(long value)
-    {
-        Span<byte> groups = stackalloc byte[5];
-        int n = 0;
-        do
-        {
-            groups[n++] = (byte)(value & 0x7F);
-            value >>= 7;
-        } while (value > 0);
-        while (n-- > 0)
-            bytes.Add((byte)(groups[n] | (n > 0 ? 0x80 : 0)));
-    }
+    private void Quantity(long value) => MidiFileWriter.AppendVariableLength(bytes, checked((uint)value));
 }
