@@ -126,7 +126,8 @@ public sealed partial class RunScene
         Error = null;
         var runtime = Gameplay.Runtime;
         loader ??= runtime.FindComponent<LevelLoader>() ?? Gameplay.SceneObject.AddComponent<LevelLoader>();
-        loader.PrepareLevel(song, Gameplay, null, OnLevelReady, OnTilesFailed);
+        // The loader hands the level to the run itself, speed factor and tile window included.
+        loader.PrepareLevel(song, Gameplay, null, _ => OnTilesReady(), OnTilesFailed);
     }
 
     /// <summary>The catalogue entry a bare MIDI file plays as: one row per quarter note, up to twice its tempo.</summary>
@@ -197,13 +198,6 @@ public sealed partial class RunScene
     }
 
     private static List<NoteData> Track(MidiData midi, int track) => midi.notesData.TryGetValue(track, out var notes) ? [.. notes] : [];
-
-    private void OnLevelReady(LevelDataModel level)
-    {
-        // Binds the song's speed factor and tile window as the game screen does.
-        Gameplay.SetLevelData(level);
-        OnTilesReady();
-    }
 
     private void OnTilesReady()
     {
