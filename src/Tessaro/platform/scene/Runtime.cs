@@ -50,6 +50,9 @@ public sealed class Runtime
     /// <summary>This frame's fingers.</summary>
     public List<TouchPoint> Touches { get; } = new(10);
 
+    /// <summary>Hands presses to the controls under them before the field sees the rest.</summary>
+    public PointerRouter Pointers { get; } = new();
+
     /// <summary>This frame's lane key changes.</summary>
     public List<LaneKeyEvent> LaneKeys { get; } = new(8);
 
@@ -123,6 +126,7 @@ public sealed class Runtime
 
         Touches.Clear();
         Services.Touch.Poll(Touches);
+        Pointers.Route(Touches);
         LaneKeys.Clear();
         Services.LaneKeys?.Poll(LaneKeys);
 
