@@ -84,17 +84,13 @@ public class DesktopAudioTests(ITestOutputHelper output)
         Assert.False(voice.IsPlaying);
     }
 
-    [Fact]
+    [SoundDeviceFact]
     public void TheDevicePathDecodesOnWorkersPlaysFromItsPoolAndAsksForAShortPeriod()
     {
         var log = new MemoryLog();
         using var ports = DesktopAudio.Create(log, Piano(60, 62, 64), new ManualClock());
         output.WriteLine(ports.Description);
-        if (ports.SamplePlayer is not OpenAlSamplePlayer device)
-        {
-            // No device on this machine (ALSOFT_DRIVERS unset); the test above covers the fallback.
-            return;
-        }
+        var device = Assert.IsType<OpenAlSamplePlayer>(ports.SamplePlayer);
 
         device.MakePool(2);
         int[] ids = [device.Load("Piano/60.ogg"), device.Load("Piano/62.ogg"), device.Load("Piano/64.ogg"), device.Load("Piano/65.ogg")];
@@ -108,5 +104,29 @@ public class DesktopAudioTests(ITestOutputHelper output)
         Assert.Equal(48000, device.OutputFrequency);
         Assert.InRange(device.ReportedPeriodMilliseconds, 1, 10);
         device.ReleasePool();
+    }
+}
+
+/// <summary>
+/// A test that needs an OpenAL device. Without one (no sound card and ALSOFT_DRIVERS unset) it skips and says why;
+/// on CI, where the null driver is set, it always runs, so a broken device path fails there.
+/// </summary>
+public sealed class SoundDeviceFactAttribute : FactAttribute
+{
+    private static readonly Lazy<string?> Reason = new(Probe);
+
+    public SoundDeviceFactAttribute() => Skip = Reason.Value;
+
+    private static string? Probe()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
+        {
+            return null;
+        }
+
+        using var ports = DesktopAudio.Create(new MemoryLog(), new MemoryResources(), new ManualClock());
+        return ports.SamplePlayer is OpenAlSamplePlayer
+            ? null
+            : "no OpenAL device opens on this machine (set ALSOFT_DRIVERS=null for the null device): " + ports.Description;
     }
 }
