@@ -5,7 +5,7 @@ namespace Ovra.Utils;
 /// <summary>
 /// The one place the game reports what players do. Each operation becomes one named event with its parameters, in
 /// a fixed order, through the sink it was given; the names and keys are what the dashboards read, so they never
-/// change. Not a global: the start-up code makes one per process (see <c>AnalyticsServices</c>) and hands it to
+/// change. Not a global: the start-up code makes one per process (see <see cref="AnalyticsServices"/>) and hands it to
 /// whoever reports. Frame thread only: the parameters are one shared list, emptied and filled by each operation.
 /// </summary>
 public sealed class AnalyticsHelper

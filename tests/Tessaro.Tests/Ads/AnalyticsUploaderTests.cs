@@ -112,6 +112,20 @@ public sealed class AnalyticsUploaderTests
         Assert.Equal(Body(3, 4, 5, 6, 7), Assert.Single(http.Posts).Body);
     }
 
+    [Fact]
+    public void DisposingAbandonsTheBatchOnItsWayAndSendsNothingMore()
+    {
+        var uploader = Create(new AnalyticsUploadOptions { BatchSize = 1 });
+        Send(uploader, 0);
+        uploader.Dispose();
+        Send(uploader, 1);
+        clock.Advance(60);
+        uploader.Pump();
+
+        Assert.True(Assert.Single(http.Posts).IsDisposed);
+        Assert.Equal((0, 0), (uploader.WaitingCount, uploader.BatchCount));
+    }
+
     [Theory]
     [InlineData("ftp://collect.example.org/events")]
     [InlineData("file:///tmp/events")]

@@ -24,6 +24,7 @@ public sealed class AnalyticsUploader : IAnalyticsSink, IFrameSystem, IDisposabl
     private double nextTryAt;
     private int failedTries;
     private bool warnedFull;
+    private bool disposed;
 
     private AnalyticsUploader(string address, IHttp http, IClock clock, ILog log, AnalyticsUploadOptions options)
     {
@@ -81,6 +82,11 @@ public sealed class AnalyticsUploader : IAnalyticsSink, IFrameSystem, IDisposabl
 
     public void Send(DateTime utcTime, string name, IReadOnlyList<KeyValuePair<string, AnalyticsValue>> parameters)
     {
+        if (disposed)
+        {
+            return;
+        }
+
         if (waiting.Count >= Options.QueueCapacity)
         {
             waiting.Dequeue();
@@ -101,6 +107,11 @@ public sealed class AnalyticsUploader : IAnalyticsSink, IFrameSystem, IDisposabl
     /// <summary>Starts a batch when one is due and looks at the one on its way; returns at once either way.</summary>
     public void Pump()
     {
+        if (disposed)
+        {
+            return;
+        }
+
         var now = clock.RealtimeSinceStartup;
         if (request is not null)
         {
@@ -153,6 +164,7 @@ public sealed class AnalyticsUploader : IAnalyticsSink, IFrameSystem, IDisposabl
 
     public void Dispose()
     {
+        disposed = true;
         request?.Dispose();
         request = null;
         batch.Clear();
