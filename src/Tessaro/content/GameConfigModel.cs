@@ -53,4 +53,13 @@ public class GameConfigModel
     public List<string> crossPromotionIngame = [];
     public string? crossDefault;
     public bool enableNativeAdsHomeScreen;
+
+    /// <summary>Whether players' actions are recorded as analytics events at all.</summary>
+    public bool analyticsEnabled = true;
+
+    /// <summary>The size in bytes at which the local analytics log moves to its one old file and starts afresh.</summary>
+    public long analyticsLogMaxBytes = 1024 * 1024;
+
+    /// <summary>An "http://" or "https://" address that receives batches of the events; empty keeps them on the machine.</summary>
+    public string? analyticsEndpoint;
 }

@@ -15,6 +15,13 @@ internal sealed class RecordingHttp : IHttp
         return request;
     }
 
+    public IHttpRequest Post(string address, byte[] body, string contentType, long maxBytes)
+    {
+        var request = SystemHttp.Shared.Post(address, body, contentType, maxBytes);
+        Requests.Add(request);
+        return request;
+    }
+
     /// <summary>A number that changes whenever any request receives bytes or finishes.</summary>
     public long Activity()
     {

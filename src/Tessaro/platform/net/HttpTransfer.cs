@@ -1,10 +1,11 @@
 using System.Globalization;
+using System.Net.Http.Headers;
 using System.Text;
 
 namespace Ovra.Utils;
 
 /// <summary>
-/// One download running on the thread pool. The body is read in chunks into one buffer; the frame thread sees
+/// One download or upload running on the thread pool. The body is read in chunks into one buffer; the frame thread sees
 /// progress, the byte count and, once <see cref="IsDone"/> is set, either the whole body or an error.
 /// </summary>
 internal sealed class HttpTransfer : IHttpRequest
@@ -16,6 +17,8 @@ internal sealed class HttpTransfer : IHttpRequest
 
     private readonly CancellationTokenSource cancel = new();
     private readonly long maxBytes;
+    private readonly byte[]? upload;
+    private readonly string? uploadType;
     private volatile float progress;
     private volatile bool isDone;
     private bool disposed;
@@ -24,9 +27,11 @@ internal sealed class HttpTransfer : IHttpRequest
     private string? error;
     private string? text;
 
-    private HttpTransfer(string address, long maxBytes)
+    private HttpTransfer(string address, long maxBytes, byte[]? upload = null, string? uploadType = null)
     {
         Address = address;
+        this.upload = upload;
+        this.uploadType = uploadType;
         // One array holds the body, so the limit can be no larger than an array.
         this.maxBytes = Math.Clamp(maxBytes, 0, Array.MaxLength - 1);
     }
@@ -48,6 +53,14 @@ internal sealed class HttpTransfer : IHttpRequest
     public static HttpTransfer Start(HttpClient client, string address, long maxBytes)
     {
         var transfer = new HttpTransfer(address, maxBytes);
+        _ = Task.Run(() => transfer.RunAsync(client));
+        return transfer;
+    }
+
+    /// <summary>Posts a copy of <paramref name="body"/>, so the caller may reuse its buffer at once.</summary>
+    public static HttpTransfer StartPost(HttpClient client, string address, byte[] body, string contentType, long maxBytes)
+    {
+        var transfer = new HttpTransfer(address, maxBytes, [.. body], contentType);
         _ = Task.Run(() => transfer.RunAsync(client));
         return transfer;
     }
@@ -95,7 +108,7 @@ internal sealed class HttpTransfer : IHttpRequest
         var token = cancel.Token;
         try
         {
-            bytes = IsFileAddress(Address) ? await ReadFileAsync(token).ConfigureAwait(false) : await ReadHttpAsync(client, token).ConfigureAwait(false);
+            bytes = upload is null && IsFileAddress(Address) ? await ReadFileAsync(token).ConfigureAwait(false) : await ReadHttpAsync(client, token).ConfigureAwait(false);
             progress = 1f;
         }
         catch (Exception e) when (token.IsCancellationRequested && e is OperationCanceledException or ObjectDisposedException)
@@ -123,7 +136,14 @@ internal sealed class HttpTransfer : IHttpRequest
             throw new TransferException("Invalid address: " + Address);
         }
 
-        using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        using var request = new HttpRequestMessage(upload is null ? HttpMethod.Get : HttpMethod.Post, uri);
+        if (upload is not null)
+        {
+            request.Content = new ByteArrayContent(upload);
+            request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(uploadType ?? "application/octet-stream");
+        }
+
+        using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
         if (!response.IsSuccessStatusCode)
         {
             throw new TransferException("HTTP/" + response.Version.ToString(2) + " " + ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture) + " " + response.ReasonPhrase);

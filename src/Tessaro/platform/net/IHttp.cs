@@ -1,13 +1,20 @@
 namespace Ovra.Utils;
 
 /// <summary>
-/// Starts downloads of "http://", "https://" and "file://" addresses. Transfers run off the frame thread; the frame
-/// thread only polls the request it was given, so it never waits on the network.
+/// Starts downloads of "http://", "https://" and "file://" addresses, and uploads to "http://" and "https://" ones.
+/// Transfers run off the frame thread; the frame thread only polls the request it was given, so it never waits on
+/// the network.
 /// </summary>
 public interface IHttp
 {
     /// <summary>Starts fetching <paramref name="address"/>; a body larger than <paramref name="maxBytes"/> fails the request instead of filling memory.</summary>
     IHttpRequest Get(string address, long maxBytes);
+
+    /// <summary>
+    /// Starts posting <paramref name="body"/> to an "http://" or "https://" address; any other address fails the
+    /// request. A status outside 2xx is an error; the answer's body is kept up to <paramref name="maxBytes"/>.
+    /// </summary>
+    IHttpRequest Post(string address, byte[] body, string contentType, long maxBytes);
 }
 
 /// <summary>One transfer, polled from the frame thread. Disposing it abandons a transfer still running and drops its bytes.</summary>

@@ -2,7 +2,7 @@ using System.Net.Http.Headers;
 
 namespace Ovra.Utils;
 
-/// <summary>Downloads over the machine's network with <see cref="HttpClient"/>, and reads "file://" addresses from disk.</summary>
+/// <summary>Downloads and uploads over the machine's network with <see cref="HttpClient"/>, and reads "file://" addresses from disk.</summary>
 public sealed class SystemHttp : IHttp, IDisposable
 {
     private static readonly Lazy<SystemHttp> SharedInstance = new(() => new SystemHttp());
@@ -23,6 +23,8 @@ public sealed class SystemHttp : IHttp, IDisposable
     public static SystemHttp Shared => SharedInstance.Value;
 
     public IHttpRequest Get(string address, long maxBytes) => HttpTransfer.Start(client, address, maxBytes);
+
+    public IHttpRequest Post(string address, byte[] body, string contentType, long maxBytes) => HttpTransfer.StartPost(client, address, body, contentType, maxBytes);
 
     public void Dispose() => client.Dispose();
 }
