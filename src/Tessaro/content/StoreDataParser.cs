@@ -26,7 +26,8 @@ public static class StoreDataParser
     /// <summary>
     /// Fills <paramref name="store"/>'s three lists from the text. False, with the store untouched, for an empty text
     /// or a header that lacks a column. Rows whose cell count differs from the header's are skipped; so is a row with
-    /// a cell that is not a number where one is needed (logged), since a half-read song is worse than none.
+    /// a cell that is not a number where one is needed (logged), since a half-read song is worse than none. A quote
+    /// never closed ends the catalogue at its row (logged with the row and line); the rows before it are kept.
     /// </summary>
     public static bool Parse(string? text, StoreDataModel store)
     {
@@ -43,7 +44,26 @@ public static class StoreDataParser
         var hot = new List<SongDataModel>(10);
         var fresh = new List<SongDataModel>(10);
         var log = Platform.Log;
-        CsvReader.Read(text, (index, row) =>
+        CsvReader.Read(text, OnRow, out var unterminated);
+
+        // A quote left open swallows the rest of the text; the rows before it are kept, and the row is named so it can be mended.
+        if (unterminated is { } broken)
+        {
+            log.Warning("Store row " + broken.Row.ToString(CultureInfo.InvariantCulture) + " (line " + broken.Line.ToString(CultureInfo.InvariantCulture)
+                + ") opens a quote that is never closed; it and every row after it are skipped");
+        }
+
+        if (columns is null)
+        {
+            return false;
+        }
+
+        store.listAllSongs = all;
+        store.listHotSongs = hot;
+        store.listNewSongs = fresh;
+        return true;
+
+        void OnRow(int index, IReadOnlyList<string> row)
         {
             if (!headerSeen)
             {
@@ -80,17 +100,7 @@ public static class StoreDataParser
             {
                 fresh.Add(song);
             }
-        });
-
-        if (columns is null)
-        {
-            return false;
         }
-
-        store.listAllSongs = all;
-        store.listHotSongs = hot;
-        store.listNewSongs = fresh;
-        return true;
     }
 
     private static int[]? MapHeader(IReadOnlyList<string> header, ILog log)

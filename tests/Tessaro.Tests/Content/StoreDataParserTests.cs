@@ -106,6 +106,28 @@ public sealed class StoreDataParserTests : IDisposable
     }
 
     [Fact]
+    public void AQuoteNeverClosedKeepsTheRowsBeforeItAndNamesItsRow()
+    {
+        var store = Load("unterminated-quote.csv");
+
+        Assert.Equal(["greensleeves", "fur-elise"], store.listAllSongs.Select(s => s.storeID));
+        Assert.Equal(["greensleeves"], store.listHotSongs.Select(s => s.storeID));
+        var warning = Assert.Single(host.Log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains("Store row 3 (line 4)", warning.Text, StringComparison.Ordinal);
+        Assert.Contains("quote", warning.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AQuoteNeverClosedInTheHeaderRefusesTheCatalogueAndSaysSo()
+    {
+        var store = new StoreDataModel();
+        Assert.False(GameManager.ParseStoreData("ID,\"name,author\n" + Row(1, "a") + "\n", store));
+
+        Assert.Empty(store.listAllSongs);
+        Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("Store row 0 (line 1)", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ACatalogueLackingAColumnIsRefusedAndTheColumnNamed()
     {
         var store = new StoreDataModel();
