@@ -202,12 +202,32 @@ public sealed class LevelLoaderTests : IDisposable
 
             Assert.Equal(Chart, Keys(ready.noteData));
             Assert.Equal(Chart.Length, run.listTilesData.Count);
-            Assert.Equal("file://" + content + "/ode.mid", Assert.Single(http.Requests).Address);
+            Assert.Empty(http.Requests);
         }
         finally
         {
             Directory.Delete(content, recursive: true);
         }
+    }
+
+    [Fact]
+    public void ASongAddressClimbingOutOfTheSongFolderFailsTheLoadOnceAndCopiesNothing()
+    {
+        var url = string.Concat(Enumerable.Repeat("%2e%2e/", 40)) + "etc/passwd";
+        var run = host.Runtime.CreateObject("run").AddComponent<TessaroGamePlay>();
+        string? failure = null;
+        LevelDataModel? ready = null;
+
+        loader.PrepareLevel(Song(url), run, null, level => ready = level, e => failure = e);
+        Assert.True(http.Pump(host, () => failure is not null || ready is not null));
+        host.RunFor(0.5, 0.1f);
+
+        Assert.Null(ready);
+        Assert.StartsWith("Song address refused: " + url, failure, StringComparison.Ordinal);
+        Assert.Null(run.currentLevelData);
+        Assert.Single(host.Log.Lines, l => l.Level >= LogLevel.Warning);
+        Assert.Empty(http.Requests);
+        Assert.Empty(Directory.EnumerateFiles(host.WritableFolderPath));
     }
 
     [Fact]
