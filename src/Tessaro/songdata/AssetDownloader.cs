@@ -77,6 +77,33 @@ public sealed class AssetDownloader : MonoSingleton<AssetDownloader>
         StartCoroutine(location is null ? C_Refuse(url, refusal, fail) : C_DownloadAndCache(location, version, progress, fail, finished, hideRealFileName, timeout));
     }
 
+    /// <summary>
+    /// Drops the cached copy of a song address, file and index entry, so the next request asks the server again:
+    /// for a copy that turned out to be no song, which would otherwise fail every later load from the cache.
+    /// </summary>
+    public static void Forget(string? url)
+    {
+        Initialize();
+        if (ResolveAddress(url, out _) is not { } location || !db.assets.Remove(location.Address, out var item))
+        {
+            return;
+        }
+
+        try
+        {
+            if (IsInsideWritableFolder(item.localPath))
+            {
+                FileUtilities.DeleteFile(item.localPath, true);
+            }
+
+            FileUtilities.SerializeObjectToFile(db, DB_FILE, Settings.IndexPassword, false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Platform.Log.Warning("Cached copy not dropped: " + e.Message);
+        }
+    }
+
     /// <summary>Downloads without the cache.</summary>
     public void DownloadAsset(string? url, Action<float>? progress, Action<string>? fail, Action<IHttpRequest>? finished, float timeout)
     {
