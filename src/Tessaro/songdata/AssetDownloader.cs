@@ -232,7 +232,7 @@ public sealed class AssetDownloader : MonoSingleton<AssetDownloader>
     /// <summary>An address refused is one warning and one failure, frames later as from any download; nothing is fetched.</summary>
     private IEnumerator C_Refuse(string? url, string refusal, Action<string>? fail)
     {
-        var message = "Song address refused: " + url + ": " + refusal;
+        var message = "Song address refused: " + (string.IsNullOrEmpty(url) ? refusal : url + ": " + refusal);
         Runtime.Log.Warning(message);
         yield return null;
         Helpers.CallbackWithValue(fail, message);
