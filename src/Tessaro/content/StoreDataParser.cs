@@ -26,7 +26,9 @@ public static class StoreDataParser
     /// <summary>
     /// Fills <paramref name="store"/>'s three lists from the text. False, with the store untouched, for an empty text
     /// or a header that lacks a column. Rows whose cell count differs from the header's are skipped; so is a row with
-    /// a cell that is not a number where one is needed (logged), since a half-read song is worse than none.
+    /// a cell that is not a number where one is needed, or a tile length or speed factor not above zero (logged), since
+    /// a half-read song is worse than none. A quote never closed ends the catalogue at its row (logged with the row and
+    /// line); the rows before it are kept.
     /// </summary>
     public static bool Parse(string? text, StoreDataModel store)
     {
@@ -43,7 +45,26 @@ public static class StoreDataParser
         var hot = new List<SongDataModel>(10);
         var fresh = new List<SongDataModel>(10);
         var log = Platform.Log;
-        CsvReader.Read(text, (index, row) =>
+        CsvReader.Read(text, OnRow, out var unterminated);
+
+        // A quote left open swallows the rest of the text; the rows before it are kept, and the row is named so it can be mended.
+        if (unterminated is { } broken)
+        {
+            log.Warning("Store row " + broken.Row.ToString(CultureInfo.InvariantCulture) + " (line " + broken.Line.ToString(CultureInfo.InvariantCulture)
+                + ") opens a quote that is never closed; it and every row after it are skipped");
+        }
+
+        if (columns is null)
+        {
+            return false;
+        }
+
+        store.listAllSongs = all;
+        store.listHotSongs = hot;
+        store.listNewSongs = fresh;
+        return true;
+
+        void OnRow(int index, IReadOnlyList<string> row)
         {
             if (!headerSeen)
             {
@@ -67,7 +88,15 @@ public static class StoreDataParser
             var song = ReadSong(row, columns, out var badColumn);
             if (song is null)
             {
-                log.Warning("Store row " + index.ToString(CultureInfo.InvariantCulture) + " skipped: column \"" + RequiredColumns[badColumn] + "\" holds \"" + row[columns[badColumn]] + "\", which is not a number");
+                Skip(index, row, badColumn, "which is not a number");
+                return;
+            }
+
+            // The run moves one tile per tickPerTile ticks at speedModifier times the tempo: at zero or below it never ends.
+            var pace = song.tickPerTile <= 0 ? ColTickPerTile : song.speedModifier > 0f ? -1 : ColSpeedModifier;
+            if (pace >= 0)
+            {
+                Skip(index, row, pace, "which is not above zero");
                 return;
             }
 
@@ -80,17 +109,10 @@ public static class StoreDataParser
             {
                 fresh.Add(song);
             }
-        });
-
-        if (columns is null)
-        {
-            return false;
         }
 
-        store.listAllSongs = all;
-        store.listHotSongs = hot;
-        store.listNewSongs = fresh;
-        return true;
+        void Skip(int index, IReadOnlyList<string> row, int column, string why) =>
+            log.Warning("Store row " + index.ToString(CultureInfo.InvariantCulture) + " skipped: column \"" + RequiredColumns[column] + "\" holds \"" + row[columns![column]] + "\", " + why);
     }
 
     private static int[]? MapHeader(IReadOnlyList<string> header, ILog log)

@@ -65,27 +65,51 @@ public sealed class AssetDownloader : MonoSingleton<AssetDownloader>
     }
 
     /// <summary>
-    /// A relative address points into the configured content address; a full one is kept. A relative address that
-    /// climbs out with ".." is left unresolved, so its request fails as an invalid address.
+    /// Where a song address leads: a relative one into the configured content address, a full one only on the web.
+    /// Null, with the reason, for an address that would lead anywhere else.
     /// </summary>
-    public static string ResolveAddress(string? url)
-    {
-        if (string.IsNullOrEmpty(url) || url.Contains("://", StringComparison.Ordinal) || ClimbsOut(url))
-        {
-            return url ?? string.Empty;
-        }
-
-        var root = Settings.ContentAddress;
-        return (root.EndsWith('/') ? root : root + "/") + url.TrimStart('/');
-    }
+    public static SongLocation? ResolveAddress(string? url, out string refusal) => SongAddress.Resolve(url, Settings.ContentAddress, out refusal);
 
     /// <summary>Downloads <paramref name="url"/>, or reads the cached copy of that version; results come through the callbacks, frames later.</summary>
     public void DownloadAndCacheAsset(string? url, int version, Action<float>? progress, Action<string>? fail, Action<IHttpRequest>? finished, bool hideRealFileName, float timeout)
-        => StartCoroutine(C_DownloadAndCache(ResolveAddress(url), version, progress, fail, finished, hideRealFileName, timeout));
+    {
+        var location = ResolveAddress(url, out var refusal);
+        StartCoroutine(location is null ? C_Refuse(url, refusal, fail) : C_DownloadAndCache(location, version, progress, fail, finished, hideRealFileName, timeout));
+    }
+
+    /// <summary>
+    /// Drops the cached copy of a song address, file and index entry, so the next request asks the server again:
+    /// for a copy that turned out to be no song, which would otherwise fail every later load from the cache.
+    /// </summary>
+    public static void Forget(string? url)
+    {
+        Initialize();
+        if (ResolveAddress(url, out _) is not { } location || !db.assets.Remove(location.Address, out var item))
+        {
+            return;
+        }
+
+        try
+        {
+            if (IsInsideWritableFolder(item.localPath))
+            {
+                FileUtilities.DeleteFile(item.localPath, true);
+            }
+
+            FileUtilities.SerializeObjectToFile(db, DB_FILE, Settings.IndexPassword, false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Platform.Log.Warning("Cached copy not dropped: " + e.Message);
+        }
+    }
 
     /// <summary>Downloads without the cache.</summary>
     public void DownloadAsset(string? url, Action<float>? progress, Action<string>? fail, Action<IHttpRequest>? finished, float timeout)
-        => StartCoroutine(C_Download(ResolveAddress(url), progress, fail, finished, timeout));
+    {
+        var location = ResolveAddress(url, out var refusal);
+        StartCoroutine(location is null ? C_Refuse(url, refusal, fail) : C_Download(location, progress, fail, finished, timeout));
+    }
 
     /// <summary>
     /// The relative name a download is stored under. The name comes from outside, so whatever it holds it ends up
@@ -114,23 +138,7 @@ public sealed class AssetDownloader : MonoSingleton<AssetDownloader>
     }
 
     /// <summary>Whether a path lies inside the writable folder; the index is a file on disk, so its paths are checked before use.</summary>
-    internal static bool IsInsideWritableFolder(string? path)
-    {
-        if (string.IsNullOrEmpty(path))
-        {
-            return false;
-        }
-
-        try
-        {
-            var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Platform.Current.WritableFolder)) + Path.DirectorySeparatorChar;
-            return Path.GetFullPath(path).StartsWith(root, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            return false;
-        }
-    }
+    internal static bool IsInsideWritableFolder(string? path) => SongAddress.IsInside(path, Platform.Current.WritableFolder);
 
     /// <summary>FNV-1a over the text's UTF-16 units: stable across runs, unlike string.GetHashCode.</summary>
     internal static int Hash(string text)
@@ -144,24 +152,11 @@ public sealed class AssetDownloader : MonoSingleton<AssetDownloader>
         return unchecked((int)hash);
     }
 
-    private static bool ClimbsOut(string relative)
-    {
-        foreach (var segment in relative.Split('/', '\\'))
-        {
-            if (segment == "..")
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
     private static bool IsUnsafe(char c) => c < ' ' || c is '/' or '\\' or ':' or '*' or '?' or '"' or '<' or '>' or '|' || Array.IndexOf(InvalidNameChars, c) >= 0;
 
-    private static void Store(string url, int version, string source, bool hideRealFileName, IHttpRequest request)
+    private static void Store(string url, int version, bool hideRealFileName, IHttpRequest request)
     {
-        var name = StoredFileName(source, hideRealFileName);
+        var name = StoredFileName(url, hideRealFileName);
         if (!IsInsideWritableFolder(FileUtilities.GetWritablePath(name)))
         {
             Platform.Log.Warning("Download not stored, its name leaves the writable folder: " + name);
@@ -196,18 +191,27 @@ public sealed class AssetDownloader : MonoSingleton<AssetDownloader>
         }
     }
 
-    /// <summary>The source for a cached request: the local copy of the same version when it is still there, else the address.</summary>
-    private static (string Source, bool FromLocal) ChooseSource(string url, int version)
+    /// <summary>The cached copy of the same version when it is still there and readable, else null: the address is fetched.</summary>
+    private static string? CachedCopy(string url, int version)
     {
         if (!db.assets.TryGetValue(url, out var item))
         {
-            return (url, false);
+            return null;
         }
 
         var inside = IsInsideWritableFolder(item.localPath);
-        if (item.version == version && inside && FileUtilities.IsFileExist(item.localPath, true))
+        if (item.version == version && inside)
         {
-            return ("file://" + item.localPath, true);
+            var refusal = InputFile.Refusal(item.localPath!);
+            if (refusal is null)
+            {
+                return item.localPath;
+            }
+
+            if (File.Exists(item.localPath))
+            {
+                Platform.Log.Warning("Cached copy not read, fetching it again: " + refusal);
+            }
         }
 
         // Only copies inside the writable folder are ever deleted, whatever the index file says.
@@ -217,14 +221,30 @@ public sealed class AssetDownloader : MonoSingleton<AssetDownloader>
         }
 
         db.assets.Remove(url);
-        return (url, false);
+        return null;
     }
 
-    private IEnumerator C_DownloadAndCache(string url, int version, Action<float>? progress, Action<string>? fail, Action<IHttpRequest>? finished, bool hideRealFileName, float timeout)
+    /// <summary>A file on disk is read here, so only regular files within the limit; anything else goes to the network.</summary>
+    private IHttpRequest Open(string address, string? localPath) => localPath is null
+        ? Runtime.Services.Http.Get(address, Settings.MaxResponseBytes)
+        : LocalFileRead.Start(localPath, Math.Min(Settings.MaxResponseBytes, InputFile.DefaultMidiLimit));
+
+    /// <summary>An address refused is one warning and one failure, frames later as from any download; nothing is fetched.</summary>
+    private IEnumerator C_Refuse(string? url, string refusal, Action<string>? fail)
+    {
+        var message = "Song address refused: " + (string.IsNullOrEmpty(url) ? refusal : url + ": " + refusal);
+        Runtime.Log.Warning(message);
+        yield return null;
+        Helpers.CallbackWithValue(fail, message);
+    }
+
+    private IEnumerator C_DownloadAndCache(SongLocation location, int version, Action<float>? progress, Action<string>? fail, Action<IHttpRequest>? finished, bool hideRealFileName, float timeout)
     {
         Initialize();
-        var (source, fromLocal) = ChooseSource(url, version);
-        var request = Runtime.Services.Http.Get(source, Settings.MaxResponseBytes);
+        var url = location.Address;
+        var cached = CachedCopy(url, version);
+        var fromLocal = cached is not null;
+        var request = Open(url, cached ?? location.LocalPath);
         try
         {
             var watch = new Watch(Runtime.Clock, request);
@@ -250,7 +270,7 @@ public sealed class AssetDownloader : MonoSingleton<AssetDownloader>
             {
                 if (!fromLocal)
                 {
-                    Store(url, version, source, hideRealFileName, request);
+                    Store(url, version, hideRealFileName, request);
                 }
 
                 finished(request);
@@ -262,9 +282,9 @@ public sealed class AssetDownloader : MonoSingleton<AssetDownloader>
         }
     }
 
-    private IEnumerator C_Download(string url, Action<float>? progress, Action<string>? fail, Action<IHttpRequest>? finished, float timeout)
+    private IEnumerator C_Download(SongLocation location, Action<float>? progress, Action<string>? fail, Action<IHttpRequest>? finished, float timeout)
     {
-        var request = Runtime.Services.Http.Get(url, Settings.MaxResponseBytes);
+        var request = Open(location.Address, location.LocalPath);
         try
         {
             var watch = new Watch(Runtime.Clock, request);

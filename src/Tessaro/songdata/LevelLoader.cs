@@ -89,7 +89,7 @@ public sealed class LevelLoader : Component
 
     /// <summary>
     /// Each request fills its own level and speaks only while it is the latest: an older download finishing late
-    /// would otherwise hand its notes to the song asked for after it. It is still cached.
+    /// would otherwise hand its notes to the song asked for after it. It is still cached, if it is a song.
     /// </summary>
     private void Download(LevelDataModel level, Action<float> progress, Action<string> fail, Action<LevelDataModel?> parsed)
     {
@@ -113,18 +113,18 @@ public sealed class LevelLoader : Component
             },
             request =>
             {
-                if (!IsLatest(level))
-                {
-                    return;
-                }
-
+                // Parsed even when no longer the latest: a reply that is no song must not stay in the cache either way.
                 var filled = FillLevel(request.Bytes, level);
                 if (filled is null)
                 {
-                    Runtime.Log.Warning("Song file is not a two-track MIDI file: " + request.Address);
+                    AssetDownloader.Forget(song.songURL);
+                    Runtime.Log.Warning("Song file is not a two-track MIDI file, so it is not kept: " + request.Address);
                 }
 
-                parsed(filled);
+                if (IsLatest(level))
+                {
+                    parsed(filled);
+                }
             },
             hideRealFileName: true,
             downloadTimeout);

@@ -12,7 +12,6 @@ public class CsvReaderTests
         { "ends in a separator", "a,b\nc,", [["a", "b"], ["c", ""]] },
         { "ends in a closing quote", "a,\"b\"", [["a", "b"]] },
         { "ends in a lone carriage return", "a,b\nc,d\r", [["a", "b"]] },
-        { "ends in an opening quote", "a,b\nc,\"", [["a", "b"]] },
         { "CRLF rows", "a,b\r\nc,d\r\n", [["a", "b"], ["c", "d"]] },
         { "carriage return inside quotes is dropped", "\"x\r\ny\",z\n", [["x\ny", "z"]] },
         { "carriage return mid cell is dropped", "a\rb,c\n", [["ab", "c"]] },
@@ -31,12 +30,40 @@ public class CsvReaderTests
     [MemberData(nameof(Dialect))]
     public void RowsFollowTheDialect(string because, string text, string[][] expected)
     {
-        var rows = CsvReader.ReadAll(text);
+        var rows = ReadAll(text, out var unterminated);
         Assert.True(expected.Length == rows.Count, because + ": " + rows.Count + " rows");
         for (var i = 0; i < expected.Length; i++)
         {
             Assert.Equal(expected[i], rows[i]);
         }
+
+        Assert.Null(unterminated);
+    }
+
+    public static TheoryData<string, string, string[][], int, int> Unterminated => new()
+    {
+        // The rows before the broken one, then its row number and the line its quote opens on.
+        { "ends in an opening quote", "a,b\nc,\"", [["a", "b"]], 1, 2 },
+        { "a quote opens in the first row", "\"a,b\nc,d\n", [], 0, 1 },
+        { "a quote opens mid text", "a,b\nc,\"d\ne,f\ng,h\n", [["a", "b"]], 1, 2 },
+        { "after a cell spanning lines", "\"x\ny\",z\nq,\"r\ns\n", [["x\ny", "z"]], 1, 3 },
+        { "a doubled quote does not close", "a\nb,\"c\"\"\nd\n", [["a"]], 1, 2 },
+        { "the third quote of a cell", "a\r\nb\"c\"d\"e\r\nf\r\n", [["a"]], 1, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unterminated))]
+    public void AnUnterminatedQuoteIsNamedByRowAndLineAndTheRowsBeforeItAreDelivered(string because, string text, string[][] before, int row, int line)
+    {
+        var rows = ReadAll(text, out var unterminated);
+
+        Assert.True(before.Length == rows.Count, because + ": " + rows.Count + " rows");
+        for (var i = 0; i < before.Length; i++)
+        {
+            Assert.Equal(before[i], rows[i]);
+        }
+
+        Assert.Equal(new CsvReader.UnterminatedQuote(row, line), unterminated);
     }
 
     [Fact]
@@ -46,5 +73,12 @@ public class CsvReaderTests
         var count = CsvReader.Read("h\n1\n2", (n, _) => numbers.Add(n));
         Assert.Equal(3, count);
         Assert.Equal([0, 1, 2], numbers);
+    }
+
+    private static List<string[]> ReadAll(string text, out CsvReader.UnterminatedQuote? unterminated)
+    {
+        var rows = new List<string[]>();
+        CsvReader.Read(text, (_, row) => rows.Add([.. row]), out unterminated);
+        return rows;
     }
 }

@@ -93,12 +93,14 @@ public sealed class SongCatalogueTests
             string? failure = null;
             loader.PrepareLevel(song, run, null, level => ready = level, e => failure = e);
             Assert.True(http.Pump(host, () => failure is not null || ready is not null));
+            var fetched = AssetDownloader.Database.assets.Keys.ToList();
 
             Assert.Null(failure);
             Assert.Equal(CatalogueSong.Build(song, Scores).Tiles.Tiles.titledata!.Count, run.listTilesData.Count);
             Assert.Equal(song.speedModifier, run.speedModifier);
-            // Built-in tiles need no file at all; the others come from their relative address in the songs folder.
-            Assert.Equal(builtIn ? [] : [DownloaderSettings.DefaultContentAddress + song.songURL], http.Requests.Select(r => r.Address));
+            // Built-in tiles need no file at all; the others come from their relative address in the songs folder, off the network.
+            Assert.Equal(builtIn ? [] : [DownloaderSettings.DefaultContentAddress + song.songURL], fetched);
+            Assert.Empty(http.Requests);
         }
         finally
         {

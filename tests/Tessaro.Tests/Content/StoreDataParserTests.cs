@@ -73,10 +73,36 @@ public sealed class StoreDataParserTests : IDisposable
     public void EmptyNumberCellsReadAsZeroAndTheSpeedModifierAsOne()
     {
         var store = new StoreDataModel();
-        Assert.True(GameManager.ParseStoreData(Header + "\n,n,a,u,,s,,,,,,,\n", store));
+        Assert.True(GameManager.ParseStoreData(Header + "\n,n,a,u,,s,,,,96,,,\n", store));
 
         var song = Assert.Single(store.listAllSongs);
-        Assert.Equal((0, 0, 0, 0, 0f, 0, 1f, SongItemType.Normal), (song.ID, song.version, song.pricePrimary, song.starsToUnlock, song.maxBPM, song.tickPerTile, song.speedModifier, song.type));
+        Assert.Equal((0, 0, 0, 0, 0f, 96, 1f, SongItemType.Normal), (song.ID, song.version, song.pricePrimary, song.starsToUnlock, song.maxBPM, song.tickPerTile, song.speedModifier, song.type));
+    }
+
+    [Theory]
+    [InlineData("tickPerTile", "0")]
+    [InlineData("tickPerTile", "-240")]
+    [InlineData("tickPerTile", "")]
+    [InlineData("tickPerTile", "NaN")]
+    [InlineData("tickPerTile", "Infinity")]
+    [InlineData("speedModifier", "0")]
+    [InlineData("speedModifier", "-0")]
+    [InlineData("speedModifier", "-1.5")]
+    [InlineData("speedModifier", "NaN")]
+    [InlineData("speedModifier", "Infinity")]
+    [InlineData("speedModifier", "-Infinity")]
+    [InlineData("speedModifier", "1e39")]
+    public void ARowWhoseRunWouldNeverEndIsRefusedByRowAndColumnAndTheOthersLoad(string column, string cell)
+    {
+        var cells = Row(2, "b").Split(',');
+        cells[Array.IndexOf(Header.Split(','), column)] = cell;
+        var store = new StoreDataModel();
+
+        Assert.True(GameManager.ParseStoreData(Header + "\n" + Row(1, "a") + "\n" + string.Join(',', cells) + "\n" + Row(3, "c") + "\n", store));
+
+        Assert.Equal(["a", "c"], store.listAllSongs.Select(s => s.storeID));
+        var warning = Assert.Single(host.Log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.StartsWith("Store row 2 skipped: column \"" + column + "\" holds \"" + cell + "\"", warning.Text, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -103,6 +129,28 @@ public sealed class StoreDataParserTests : IDisposable
         Assert.Equal(("さくらさくら", 1f, 10), (store.listAllSongs[1].name, store.listAllSongs[1].speedModifier, store.listAllSongs[1].pricePrimary));
         Assert.Equal(("Ода к радости", 120.5f, 9), (store.listAllSongs[2].name, store.listAllSongs[2].maxBPM, store.listAllSongs[2].starsToUnlock));
         Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("\"fileVersion\" holds \"one\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AQuoteNeverClosedKeepsTheRowsBeforeItAndNamesItsRow()
+    {
+        var store = Load("unterminated-quote.csv");
+
+        Assert.Equal(["greensleeves", "fur-elise"], store.listAllSongs.Select(s => s.storeID));
+        Assert.Equal(["greensleeves"], store.listHotSongs.Select(s => s.storeID));
+        var warning = Assert.Single(host.Log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains("Store row 3 (line 4)", warning.Text, StringComparison.Ordinal);
+        Assert.Contains("quote", warning.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AQuoteNeverClosedInTheHeaderRefusesTheCatalogueAndSaysSo()
+    {
+        var store = new StoreDataModel();
+        Assert.False(GameManager.ParseStoreData("ID,\"name,author\n" + Row(1, "a") + "\n", store));
+
+        Assert.Empty(store.listAllSongs);
+        Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("Store row 0 (line 1)", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -133,8 +133,7 @@ public sealed class DownloaderTests : IDisposable
         { "cut", "Connection lost" },
         { "large", "Response too large: more than 1000 bytes" },
         { "large-chunked", "Response too large: more than 1000 bytes" },
-        { "missing-file", "File not found" },
-        { "climb", "Invalid address: ../outside.mid" },
+        { "missing-file", "FOLDER/nowhere/gone.mid does not exist" },
     };
 
     [Theory]
@@ -166,12 +165,13 @@ public sealed class DownloaderTests : IDisposable
                     break;
             }
         });
-        var url = path switch
+        if (path == "missing-file")
         {
-            "missing-file" => "file://" + Path.Combine(Folder, "nowhere", "gone.mid"),
-            "climb" => "../outside.mid",
-            _ => server.Url(path),
-        };
+            AssetDownloader.Settings.ContentAddress = "file://" + Path.Combine(Folder, "nowhere");
+        }
+
+        var url = path == "missing-file" ? "gone.mid" : server.Url(path);
+        expected = expected.Replace("FOLDER", Folder, StringComparison.Ordinal);
 
         var outcome = Start(url, version: 1);
         Assert.True(Pump(() => outcome.Calls > 0));
@@ -191,7 +191,7 @@ public sealed class DownloaderTests : IDisposable
         using var server = new LoopbackServer((context, _) => LoopbackServer.Send(context, LoopbackServer.Body(3000)));
         var url = server.Url("again.mid");
         var first = Download(url, version: 5);
-        var stored = Assert.Single(StoredFiles());
+        Assert.Single(StoredFiles());
 
         // The game starts again on the same folder: the index is read back from disk.
         host = NewHost(Folder);
@@ -201,7 +201,7 @@ public sealed class DownloaderTests : IDisposable
 
         Assert.Equal(first.Bytes, second.Bytes);
         Assert.Equal(1, server.RequestCount);
-        Assert.Equal("file://" + stored, http.Requests[^1].Address);
+        Assert.Equal(url, Assert.Single(http.Requests).Address);
         Assert.False(File.Exists(IndexPath));
     }
 
@@ -270,8 +270,7 @@ public sealed class DownloaderTests : IDisposable
         Download(kept, version: 1);
         Download(lost, version: 1);
         Assert.Equal(3, server.RequestCount);
-        Assert.StartsWith("file://", http.Requests[^2].Address, StringComparison.Ordinal);
-        Assert.Equal(lost, http.Requests[^1].Address);
+        Assert.Equal([kept, lost, lost], http.Requests.Select(r => r.Address));
         Assert.Equal([kept, lost], ReadIndex()!.assets.Keys.Order());
     }
 
@@ -411,22 +410,6 @@ public sealed class DownloaderTests : IDisposable
         {
             Directory.Delete(folder, recursive: true);
         }
-    }
-
-    [Theory]
-    [InlineData("x.mid", "CONTENT/x.mid")]
-    [InlineData("/x.mid", "CONTENT/x.mid")]
-    [InlineData("http://h/x.mid", "http://h/x.mid")]
-    [InlineData("file:///data/x.mid", "file:///data/x.mid")]
-    [InlineData("../x.mid", "../x.mid")]
-    [InlineData("a/../../x.mid", "a/../../x.mid")]
-    [InlineData("a\\..\\..\\x.mid", "a\\..\\..\\x.mid")]
-    [InlineData("", "")]
-    [InlineData(null, "")]
-    public void AddressesAreResolvedAgainstTheBuiltInSongsByDefault(string? url, string expected)
-    {
-        var content = "file://" + Path.Combine(AppContext.BaseDirectory, "content", "songs");
-        Assert.Equal(expected.Replace("CONTENT", content, StringComparison.Ordinal), AssetDownloader.ResolveAddress(url));
     }
 
     [Theory]

@@ -126,6 +126,48 @@ public sealed class LevelLoaderTests : IDisposable
         Assert.Equal(parses, events.Parsed);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ACopyThatIsNoSongIsDroppedAndTheServerAskedAgainNextTime(bool cachedByAnEarlierRun)
+    {
+        // The server's first reply is a 200 that is not MIDI; after that it serves the song.
+        var replies = 0;
+        using var server = new LoopbackServer((context, _) => LoopbackServer.Send(
+            context,
+            Interlocked.Increment(ref replies) == 1 && !cachedByAnEarlierRun ? "<html>busy</html>"u8.ToArray() : SongFile(Chart, Sound)));
+        var song = Song(server.Url("song.mid"));
+        if (cachedByAnEarlierRun)
+        {
+            var copy = Path.Combine(host.WritableFolderPath, "earlier-copy");
+            File.WriteAllText(copy, "<html>busy</html>");
+            var index = new DownloadedAssetDatabase();
+            index.assets[song.songURL!] = new DownloadedAssetItem { url = song.songURL, localPath = copy, version = song.version };
+            FileUtilities.SerializeObjectToFile(index, AssetDownloader.DB_FILE, DownloaderSettings.DefaultIndexPassword);
+        }
+
+        loader.DownLoadAndCacheSongData(song);
+        Assert.True(http.Pump(host, () => events.Parsed.Count > 0));
+        host.RunFor(0.5, 0.1f);
+
+        Assert.Equal([(false, (LevelDataModel?)null)], events.Parsed);
+        Assert.Equal(cachedByAnEarlierRun ? 0 : 1, server.RequestCount);
+        Assert.DoesNotContain(Directory.EnumerateFiles(host.WritableFolderPath), f => Path.GetFileName(f) != AssetDownloader.DB_FILE);
+        Assert.DoesNotContain(song.songURL!, ReadIndex()!.assets.Keys);
+
+        // The game starts again on the same folder: the song is asked for again and plays.
+        using var later = new HeadlessHost(writableFolder: host.WritableFolderPath, resources: resources, http: http);
+        var again = later.Runtime.CreateObject("loader").AddComponent<LevelLoader>();
+        var parsed = new List<bool>();
+        again.OnSongParsed += (ok, _) => parsed.Add(ok);
+        again.DownLoadAndCacheSongData(song);
+        Assert.True(http.Pump(later, () => parsed.Count > 0));
+
+        Assert.Equal([true], parsed);
+        Assert.Equal(cachedByAnEarlierRun ? 1 : 2, server.RequestCount);
+        Assert.Contains(song.songURL!, ReadIndex()!.assets.Keys);
+    }
+
     [Fact]
     public void ALaterRequestOwnsTheLevelAndTheEarlierOneFinishesSilentlyIntoTheCache()
     {
@@ -151,6 +193,28 @@ public sealed class LevelLoaderTests : IDisposable
         Assert.Same(second, level!.songData);
         Assert.Equal(Chart, Keys(level.noteData));
         Assert.Equal(progressBefore, events.Progress.Count);
+    }
+
+    [Fact]
+    public void AReplyThatIsNoSongIsNotKeptEvenWhenALaterRequestOwnsTheLevel()
+    {
+        var slow = new GatedBody("<html>busy</html>"u8.ToArray(), chunks: 1);
+        using var server = new LoopbackServer((context, stop) => context.Request.Url!.AbsolutePath == "/slow.mid"
+            ? slow.Serve(context, stop)
+            : LoopbackServer.Send(context, SongFile(Chart, Sound)));
+        var first = Song(server.Url("slow.mid"), "first");
+
+        loader.DownLoadAndCacheSongData(first);
+        Assert.True(http.Pump(host, () => server.RequestCount == 1));
+        loader.DownLoadAndCacheSongData(Song(server.Url("fast.mid"), "second"));
+        Assert.True(http.Pump(host, () => events.Parsed.Count > 0));
+        slow.Release();
+        Assert.True(http.Pump(host, () => http.Requests[0].IsDone));
+        host.RunFor(0.5, 0.1f);
+
+        Assert.True(Assert.Single(events.Parsed).Ok);
+        Assert.DoesNotContain(first.songURL!, AssetDownloader.Database.assets.Keys);
+        Assert.Single(Directory.EnumerateFiles(host.WritableFolderPath), f => Path.GetFileName(f) != AssetDownloader.DB_FILE);
     }
 
     [Theory]
@@ -202,12 +266,32 @@ public sealed class LevelLoaderTests : IDisposable
 
             Assert.Equal(Chart, Keys(ready.noteData));
             Assert.Equal(Chart.Length, run.listTilesData.Count);
-            Assert.Equal("file://" + content + "/ode.mid", Assert.Single(http.Requests).Address);
+            Assert.Empty(http.Requests);
         }
         finally
         {
             Directory.Delete(content, recursive: true);
         }
+    }
+
+    [Fact]
+    public void ASongAddressClimbingOutOfTheSongFolderFailsTheLoadOnceAndCopiesNothing()
+    {
+        var url = string.Concat(Enumerable.Repeat("%2e%2e/", 40)) + "etc/passwd";
+        var run = host.Runtime.CreateObject("run").AddComponent<TessaroGamePlay>();
+        string? failure = null;
+        LevelDataModel? ready = null;
+
+        loader.PrepareLevel(Song(url), run, null, level => ready = level, e => failure = e);
+        Assert.True(http.Pump(host, () => failure is not null || ready is not null));
+        host.RunFor(0.5, 0.1f);
+
+        Assert.Null(ready);
+        Assert.StartsWith("Song address refused: " + url, failure, StringComparison.Ordinal);
+        Assert.Null(run.currentLevelData);
+        Assert.Single(host.Log.Lines, l => l.Level >= LogLevel.Warning);
+        Assert.Empty(http.Requests);
+        Assert.Empty(Directory.EnumerateFiles(host.WritableFolderPath));
     }
 
     [Fact]
@@ -225,6 +309,8 @@ public sealed class LevelLoaderTests : IDisposable
         Assert.Equal("Song file is not a two-track MIDI file", failure);
         Assert.Null(run.currentLevelData);
     }
+
+    private static DownloadedAssetDatabase? ReadIndex() => FileUtilities.DeserializeObjectFromFile<DownloadedAssetDatabase>(AssetDownloader.DB_FILE, DownloaderSettings.DefaultIndexPassword);
 
     private LevelDataModel Prepare(SongDataModel song, TessaroGamePlay run)
     {

@@ -13,9 +13,16 @@ public static class CsvReader
     /// Hands every row to <paramref name="onRow"/> with its number (from 0). The cell list is reused between rows:
     /// copy what you keep. A last row without a line feed is delivered unless the text ends in a carriage return.
     /// </summary>
-    public static int Read(string? text, Action<int, IReadOnlyList<string>> onRow)
+    public static int Read(string? text, Action<int, IReadOnlyList<string>> onRow) => Read(text, onRow, out _);
+
+    /// <summary>
+    /// As <see cref="Read(string?, Action{int, IReadOnlyList{string}})"/>; a quote still open at the end of the text
+    /// swallowed everything after it, so that row is not delivered and <paramref name="unterminated"/> names it.
+    /// </summary>
+    public static int Read(string? text, Action<int, IReadOnlyList<string>> onRow, out UnterminatedQuote? unterminated)
     {
         ArgumentNullException.ThrowIfNull(onRow);
+        unterminated = null;
         if (string.IsNullOrEmpty(text))
         {
             return 0;
@@ -26,6 +33,8 @@ public static class CsvReader
         var quoted = false;
         var pending = false;
         var rows = 0;
+        var line = 1;
+        var quoteLine = 0;
         var start = text[0] == '\uFEFF' ? 1 : 0;
         for (var i = start; i < text.Length; i++)
         {
@@ -44,6 +53,7 @@ public static class CsvReader
                     else
                     {
                         quoted = !quoted;
+                        quoteLine = line;
                     }
 
                     continue;
@@ -52,7 +62,12 @@ public static class CsvReader
                     cells.Add(cell.ToString());
                     cell.Clear();
                     continue;
-                case '\n' when !quoted:
+                case '\n' when quoted:
+                    line++;
+                    cell.Append(c);
+                    continue;
+                case '\n':
+                    line++;
                     cells.Add(cell.ToString());
                     cell.Clear();
                     onRow(rows++, cells);
@@ -66,9 +81,14 @@ public static class CsvReader
             }
         }
 
-        // The last row counts when the text ends in an ordinary character, a separator or a closing quote; a lone
-        // carriage return or a quote that opens (or escapes) inside quotes ends nothing.
-        if (pending && text[^1] != '\r' && !(text[^1] == '"' && quoted))
+        if (quoted)
+        {
+            unterminated = new UnterminatedQuote(rows, quoteLine);
+            return rows;
+        }
+
+        // The last row counts when the text ends in an ordinary character, a separator or a closing quote, not a lone carriage return.
+        if (pending && text[^1] != '\r')
         {
             cells.Add(cell.ToString());
             onRow(rows++, cells);
@@ -76,6 +96,9 @@ public static class CsvReader
 
         return rows;
     }
+
+    /// <summary>The row (from 0) whose quote is never closed, and the line (from 1) that quote opens on.</summary>
+    public readonly record struct UnterminatedQuote(int Row, int Line);
 
     /// <summary>All rows as fresh lists, for small texts read once.</summary>
     public static List<List<string>> ReadAll(string? text)
