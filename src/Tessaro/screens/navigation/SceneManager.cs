@@ -8,7 +8,7 @@ namespace Ovra.Tessaro;
 /// <summary>
 /// The game's navigation over the scene stack: every screen and popup opens and closes through it. It keeps the
 /// current and previous screen, drives the menu bar and owns the in-game rating rule. Its collaborators are set by
-/// whoever builds the game (<see cref="NavigationWiring"/> in the running game); an unset one leaves its part inert.
+/// whoever builds the game (<see cref="NavigationWiring"/> in the running game); an unset one leaves what needs it inert.
 /// </summary>
 public sealed class SceneManager : MonoSingleton<SceneManager>
 {

@@ -2,7 +2,7 @@ using ProjectConstants;
 
 namespace Ovra.Tessaro;
 
-/// <summary>The game's part of the scene stack's manager: once the stack has its first scene, the splash screen opens.</summary>
+/// <summary>The game's addition to the scene stack's manager: once the stack has its first scene, the splash screen opens.</summary>
 public sealed class TessaroSceneManager
 {
     private readonly SceneManager navigation;
