@@ -1,0 +1,8 @@
+namespace Ovra.Tessaro;
+
+public enum PopUpStyle
+{
+    NONE = 0,
+    YES_NO = 1,
+    OK = 2,
+}
