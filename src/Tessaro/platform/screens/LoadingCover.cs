@@ -69,7 +69,7 @@ public sealed class LoadingCover
     {
         if (fadeLeft > 0f)
         {
-            fadeLeft = Math.Max(0f, fadeLeft - deltaTime);
+            fadeLeft = fadeLeft - deltaTime <= SceneStack.Epsilon ? 0f : fadeLeft - deltaTime;
         }
 
         var cameUp = false;
