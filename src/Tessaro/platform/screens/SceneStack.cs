@@ -185,16 +185,16 @@ public class SceneStack : Component, IDrawSource
     {
     }
 
-    protected internal override void Awake()
+    protected internal sealed override void Awake()
     {
         Runtime.AddDrawSource(this);
         Runtime.Pointers.Add(Loading.Blocker);
         life.Relayer();
     }
 
-    protected internal override void Start() => OnFirstScene();
+    protected internal sealed override void Start() => OnFirstScene();
 
-    protected internal override void Update(float deltaTime)
+    protected internal sealed override void Update(float deltaTime)
     {
         life.Step(deltaTime);
         if (Loading.Step(deltaTime))
@@ -203,7 +203,7 @@ public class SceneStack : Component, IDrawSource
         }
     }
 
-    protected internal override void OnDestroy()
+    protected internal sealed override void OnDestroy()
     {
         Runtime.RemoveDrawSource(this);
         Runtime.Pointers.Remove(Loading.Blocker);

@@ -170,5 +170,24 @@ public class SceneInputTests : IDisposable
         Assert.Equal(PressOutcome.Pressed, rig.Driver.Press("Play"));
     }
 
+    [Theory]
+    [InlineData("Nope", null, false)]      // no such control on the top-most scene
+    [InlineData("Buy", null, false)]       // the shop's, and the shop was never opened
+    [InlineData("Buy", "Shop", false)]
+    [InlineData("Buy", "Shop", true)]      // the shop is closed: kept, but inactive
+    [InlineData("Play", "Nowhere", false)]
+    public void AControlThatIsNotThereIsNotPressedAndNoFrameGoesBy(string control, string? scene, bool shopClosed)
+    {
+        if (shopClosed)
+        {
+            rig.Driver.Popup("Shop");
+            rig.Driver.Close();
+        }
+
+        var frames = rig.Host.Renderer.Frames;
+        Assert.Equal(PressOutcome.NotFound, rig.Driver.Press(control, scene));
+        Assert.Equal(frames, rig.Host.Renderer.Frames);
+    }
+
     public void Dispose() => rig.Dispose();
 }

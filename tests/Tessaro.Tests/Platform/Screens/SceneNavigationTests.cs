@@ -190,6 +190,25 @@ public class SceneNavigationTests : IDisposable
         Assert.Contains("Shop:SetData(2)", rig.Trace);
     }
 
+    [Fact]
+    public void ASpriteSceneIsDrawnInTheStacksOrderUnderThePopups()
+    {
+        rig.Stack.Register("Run", runtime =>
+        {
+            var root = runtime.CreateObject("Run");
+            var camera = root.CreateChild("camera").AddComponent<Camera2D>();
+            root.CreateChild("tile").AddComponent(new Sprite { Text = "tile", Size = new(100, 100) });
+            root.AddComponent(new SpriteSceneView(camera));
+            return root;
+        });
+        var d = rig.Driver;
+        d.ShowScreen("Run");
+        d.Popup("Shop");
+        rig.Host.Step();
+
+        Assert.Equal(["tile", "shield", "Shop"], rig.Drawn());
+    }
+
     public void Dispose() => rig.Dispose();
 
     private const double ScreenFadeHalf = DefaultScreenMotion.Duration / 2;
