@@ -138,6 +138,31 @@ public class SceneLifecycleTests : IDisposable
     }
 
     [Fact]
+    public void APopupClosedWhileItComesInGoesBackFromWhereItGotTo()
+    {
+        rig.Add("Home");
+        rig.Add("Shop");
+        rig.Driver.ShowScreen("Home");
+        rig.Stack.Popup("Shop");
+        rig.Host.RunFor(0.1);
+        var halfIn = rig.Host.Renderer.LastFrame[^1].Color.A;
+
+        rig.Stack.Close();
+        rig.Host.Step();
+        var goingOut = rig.Host.Renderer.LastFrame[^1].Color.A;
+        Assert.InRange(goingOut, halfIn - 0.15f, halfIn - 0.001f);
+
+        // It had come half-way in: going takes about half its 0.2 s.
+        var frames = 1;
+        for (; rig.Stack.IsAnimating; frames++)
+        {
+            rig.Host.Step();
+        }
+
+        Assert.InRange(frames, 5, 8);
+    }
+
+    [Fact]
     public void ASceneCarriesItsOwnMotion()
     {
         rig.Add("Home");

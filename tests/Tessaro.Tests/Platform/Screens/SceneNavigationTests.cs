@@ -191,6 +191,28 @@ public class SceneNavigationTests : IDisposable
     }
 
     [Fact]
+    public void WhatAClosingPopupStartsFromItsButtonOrItsCallbackHappensInOrder()
+    {
+        var d = rig.Driver;
+        d.ShowScreen("Home");
+
+        // A dialog's button closes it and goes straight to another screen, as the online gate's exit does.
+        d.Popup("Exit");
+        rig.Stack.Close();
+        rig.Stack.ShowScreen("SongList", animated: false);
+        Assert.Equal(["SongList"], d.Names);
+        Assert.Equal(SceneState.Closed, rig.Stack.StateOf("Exit"));
+
+        // A popup whose closing opens the next one.
+        d.Popup("Shop");
+        rig.Stack.Close(closed: () => rig.Stack.Popup("Lives"));
+        Assert.Equal(["SongList"], d.Names);
+        Assert.True(d.WaitForTop("Lives"));
+        Assert.Equal(["SongList", "Lives"], d.Names);
+        Assert.Equal(["Home", "Exit", "Home", "SongList", "Shop", "SongList", "Lives"], rig.Focused);
+    }
+
+    [Fact]
     public void ASpriteSceneIsDrawnInTheStacksOrderUnderThePopups()
     {
         rig.Stack.Register("Run", runtime =>
