@@ -101,6 +101,20 @@ internal sealed class SceneEntry : IPointerLayer
         }
     }
 
+    /// <summary>The last scene of the list that is open, not leaving.</summary>
+    public static SceneEntry? LastOpen(List<SceneEntry> list)
+    {
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (list[i].IsOpen)
+            {
+                return list[i];
+            }
+        }
+
+        return null;
+    }
+
     public IPointerTarget? FindTarget(Vector2 position)
     {
         if (State != SceneState.Shown)

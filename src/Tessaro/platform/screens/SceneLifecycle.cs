@@ -30,20 +30,7 @@ internal sealed class SceneLifecycle
 
     private PointerRouter Pointers => stack.Runtime.Pointers;
 
-    public static SceneEntry? LastOpen(List<SceneEntry> list)
-    {
-        for (var i = list.Count - 1; i >= 0; i--)
-        {
-            if (list[i].IsOpen)
-            {
-                return list[i];
-            }
-        }
-
-        return null;
-    }
-
-    public SceneEntry? Top() => LastOpen(Popups) ?? LastOpen(Screens);
+    public SceneEntry? Top() => SceneEntry.LastOpen(Popups) ?? SceneEntry.LastOpen(Screens);
 
     /// <summary>The scene to open, built if need be; one already open is first taken off at once, to open afresh.</summary>
     public SceneEntry? Prepare(string name, SceneKind kind)

@@ -13,6 +13,7 @@ public class SceneStack : Component, IDrawSource
 
     private readonly SceneCatalog catalog = new();
     private readonly SceneLifecycle life;
+    private int pointerBase;
 
     public SceneStack() => life = new SceneLifecycle(this, catalog);
 
@@ -23,7 +24,18 @@ public class SceneStack : Component, IDrawSource
     public Color4 ShieldColor { get; set; } = Color4.Black.WithAlpha(0.6f);
 
     /// <summary>The pointer order of the lowest layer of the stack; the others follow it upwards.</summary>
-    public int PointerBase { get; set; }
+    public int PointerBase
+    {
+        get => pointerBase;
+        set
+        {
+            pointerBase = value;
+            if (SceneObject is not null)
+            {
+                life.Relayer();
+            }
+        }
+    }
 
     public LoadingCover Loading { get; } = new();
 
