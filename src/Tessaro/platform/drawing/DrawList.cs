@@ -13,6 +13,9 @@ public sealed class DrawList
 
     public void Clear() => Count = 0;
 
+    /// <summary>The items added since <paramref name="start"/>, to move or fade a layer after it drew itself.</summary>
+    internal Span<DrawItem> ItemsFrom(int start) => items.AsSpan(start, Count - start);
+
     public ref DrawItem Add()
     {
         if (Count == items.Length)

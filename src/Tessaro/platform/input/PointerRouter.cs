@@ -10,7 +10,7 @@ public sealed class PointerRouter
 {
     private readonly List<IPointerLayer> layers = new(16);
     private readonly List<IPointerLayer> ordered = new(16);
-    private readonly Dictionary<int, IPointerTarget> captured = new(10);
+    private readonly Dictionary<int, Capture> captured = new(10);
     private readonly List<int> scratch = new(10);
     private bool dirty;
 
@@ -23,7 +23,7 @@ public sealed class PointerRouter
         }
     }
 
-    /// <summary>Removes a layer; fingers held by its targets are cancelled by <see cref="Release"/> from its owner.</summary>
+    /// <summary>Removes a layer; fingers held by its targets are cancelled by <see cref="ReleaseLayer"/> from its owner.</summary>
     public void Remove(IPointerLayer layer) => dirty |= layers.Remove(layer);
 
     /// <summary>Marks the order stale when a layer's <see cref="IPointerLayer.PointerOrder"/> changed.</summary>
@@ -32,20 +32,10 @@ public sealed class PointerRouter
     /// <summary>Whether a target owns the finger.</summary>
     public bool IsCaptured(int finger) => captured.ContainsKey(finger);
 
-    /// <summary>The target at the point as the next press would find it, or null for the field.</summary>
-    public IPointerTarget? TargetAt(Vector2 position)
-    {
-        Sort();
-        for (var i = 0; i < ordered.Count; i++)
-        {
-            if (ordered[i].FindTarget(position) is { } target)
-            {
-                return target;
-            }
-        }
+    internal int LayerCount => layers.Count;
 
-        return null;
-    }
+    /// <summary>The target at the point as the next press would find it, or null for the field.</summary>
+    public IPointerTarget? TargetAt(Vector2 position) => Find(position, out _);
 
     /// <summary>Routes this frame's touches: taken fingers are removed from the list, the rest stay for the field.</summary>
     public void Route(List<TouchPoint> touches)
@@ -81,18 +71,28 @@ public sealed class PointerRouter
         scratch.Clear();
         foreach (var (finger, owner) in captured)
         {
-            if (ReferenceEquals(owner, target))
+            if (ReferenceEquals(owner.Target, target))
             {
                 scratch.Add(finger);
             }
         }
 
-        foreach (var finger in scratch)
+        Swallow(scratch);
+    }
+
+    /// <summary>Cancels the fingers that any target of this layer owns, as when a whole scene closes.</summary>
+    public void ReleaseLayer(IPointerLayer layer)
+    {
+        scratch.Clear();
+        foreach (var (finger, owner) in captured)
         {
-            // Still owned by the router, by nobody: the rest of the finger's life is swallowed.
-            captured[finger] = Swallowed.Instance;
-            target.OnPointerCancel(finger);
+            if (ReferenceEquals(owner.Layer, layer))
+            {
+                scratch.Add(finger);
+            }
         }
+
+        Swallow(scratch);
     }
 
     /// <summary>Cancels every owned finger, as when the window loses the input.</summary>
@@ -100,7 +100,7 @@ public sealed class PointerRouter
     {
         foreach (var (finger, owner) in captured)
         {
-            owner.OnPointerCancel(finger);
+            owner.Target.OnPointerCancel(finger);
         }
 
         captured.Clear();
@@ -108,8 +108,9 @@ public sealed class PointerRouter
 
     private bool Deliver(TouchPoint t)
     {
-        if (captured.TryGetValue(t.FingerId, out var owner))
+        if (captured.TryGetValue(t.FingerId, out var capture))
         {
+            var owner = capture.Target;
             switch (t.Phase)
             {
                 case TouchPhase.Ended:
@@ -133,14 +134,41 @@ public sealed class PointerRouter
             return true;
         }
 
-        if (t.Phase != TouchPhase.Began || TargetAt(t.Position) is not { } target)
+        if (t.Phase != TouchPhase.Began || Find(t.Position, out var layer) is not { } target)
         {
             return false;
         }
 
-        captured[t.FingerId] = target;
+        captured[t.FingerId] = new Capture(target, layer);
         target.OnPointerDown(t.FingerId, t.Position);
         return true;
+    }
+
+    private IPointerTarget? Find(Vector2 position, out IPointerLayer? layer)
+    {
+        Sort();
+        for (var i = 0; i < ordered.Count; i++)
+        {
+            if (ordered[i].FindTarget(position) is { } target)
+            {
+                layer = ordered[i];
+                return target;
+            }
+        }
+
+        layer = null;
+        return null;
+    }
+
+    private void Swallow(List<int> fingers)
+    {
+        foreach (var finger in fingers)
+        {
+            // Still owned by the router, by nobody: the rest of the finger's life is swallowed.
+            var owner = captured[finger].Target;
+            captured[finger] = new Capture(Swallowed.Instance, null);
+            owner.OnPointerCancel(finger);
+        }
     }
 
     private void Sort()
@@ -172,6 +200,8 @@ public sealed class PointerRouter
 
         dirty = false;
     }
+
+    private readonly record struct Capture(IPointerTarget Target, IPointerLayer? Layer);
 
     private sealed class Swallowed : IPointerTarget
     {

@@ -82,6 +82,38 @@ public sealed class TweenRunner : IFrameSystem
         return n;
     }
 
+    /// <summary>
+    /// Stops every tween made for this object, an object under it or one of their components: whatever a closing
+    /// scene was animating. The number stopped.
+    /// </summary>
+    public int KillUnder(SceneObject root)
+    {
+        var n = 0;
+        for (var i = 0; i < active.Count; i++)
+        {
+            var t = active[i];
+            if (t.Alive && t.Owner is null && IsUnder(t.Target, root))
+            {
+                Kill(t);
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    /// <summary>How many running tweens animate this object, an object under it or one of their components.</summary>
+    public int CountUnder(SceneObject root)
+    {
+        var n = 0;
+        foreach (var t in active)
+        {
+            n += t.Alive && t.Owner is null && IsUnder(t.Target, root) ? 1 : 0;
+        }
+
+        return n;
+    }
+
     public void KillAll()
     {
         for (var i = 0; i < active.Count; i++)
@@ -148,6 +180,27 @@ public sealed class TweenRunner : IFrameSystem
         }
 
         t.Clear();
+    }
+
+    private static bool IsUnder(object? target, SceneObject root)
+    {
+        var node = target switch
+        {
+            SceneObject o => o,
+            Component c => c.SceneObject,
+            _ => null,
+        };
+        while (node is not null)
+        {
+            if (ReferenceEquals(node, root))
+            {
+                return true;
+            }
+
+            node = node.Parent;
+        }
+
+        return false;
     }
 
     private Tween Last() => active[^1];

@@ -66,6 +66,8 @@ public sealed class Runtime
 
     public DrawList LastDrawList => drawList;
 
+    internal int DrawSourceCount => drawSources.Count;
+
     /// <summary>A scheduler of its own, ticked every frame after the ones made before it.</summary>
     public RoutineScheduler CreateScheduler()
     {
