@@ -51,13 +51,41 @@ public sealed class SceneComponentsTests : IDisposable
         var navigation = SceneManager.Instance;
         navigation.onSceneChange += s => calls.Add("change " + s);
 
-        new TessaroSceneManager(stack, navigation).OnFirstSceneLoaded(() => calls.Add("stack first scene"));
+        navigation.Stack = stack;
+        TessaroSceneManager.OpenFirstScene(navigation);
 
-        Assert.Equal(["stack first scene", "show SplashScreen"], calls);
+        Assert.Equal(["show SplashScreen"], calls);
         Assert.Equal(Scenes.SplashScreen, navigation.CurrentScene);
         Assert.Equal(0, stack.FocusListeners);
         navigation.Initialize();
         Assert.Equal(1, stack.FocusListeners);
+    }
+
+    [Fact]
+    public void TheGamesStackOpensTheSplashOnItsFirstFrameAndServesTheNavigation()
+    {
+        using var host = new HeadlessHost(resources: new MemoryResources());
+        var navigation = SceneManager.Instance;
+        var stack = host.Runtime.CreateObject("ScenesManager").AddComponent(new TessaroSceneManager());
+        foreach (var name in new[] { "SplashScreen", "HomeUI", "MessageBoxPopup" })
+        {
+            stack.Register(name, rt => rt.CreateObject(name));
+        }
+
+        stack.Navigation = navigation;
+        host.Step();
+        Assert.Equal("SplashScreen", stack.TopName);
+
+        navigation.Initialize();
+        navigation.OpenScene(Scenes.HomeUI, null, false);
+        navigation.OpenExitConfirmation();
+        host.RunFor(0.5);
+        Assert.Equal(["HomeUI", "MessageBoxPopup"], stack.Names);
+        Assert.Equal("MessageBoxPopup", navigation.LastOpenSceneName);
+
+        navigation.CloseScene();
+        host.RunFor(0.5);
+        Assert.Equal(["HomeUI"], stack.Names);
     }
 
     [Fact]
