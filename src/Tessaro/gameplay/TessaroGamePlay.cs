@@ -271,7 +271,7 @@ public partial class TessaroGamePlay : Component
         numTileConsumed = 0;
         tileRowHeight = normalTileHeightScreenRatio169;
         ComputeStarRecords();
-        IncreaseAndShowScore(0);
+        ShowScore(0);
         numContinue = 0;
         diamondDropped = 0;
         bgAnimator?.SetTrigger(TRIGGER_NORMAL);

@@ -70,6 +70,31 @@ public sealed class SpeedAndRecordTests : IDisposable
         Assert.Equal(300 - 400, run.GetNumTileTillNextStar(5));
     }
 
+    [Theory]
+    [InlineData(1, new[] { 1, 2, 3, 4, 5, 6 })] // every threshold but the third is zero
+    [InlineData(2, new[] { 1, 2, 3, 4, 5, 7 })]
+    [InlineData(3, new[] { 2, 3, 4, 5, 7, 10 })]
+    public void AShortSongCountsNoRecordBeforeItsFirstHit(int tiles, int[] recordHits)
+    {
+        var run = Song(tiles);
+        var before = $"{Counter.GetQuantity(Counter.KeyStar)} records, {run.currentNumStar} reached, {run.recordviewStars!.CountOn()} stars on";
+        run.StartGame();
+
+        var records = new List<int>();
+        for (var hit = 1; hit <= 12; hit++)
+        {
+            var count = run.currentNumStar;
+            Hit(run);
+            if (run.currentNumStar != count)
+            {
+                records.Add(hit);
+            }
+        }
+
+        Assert.Equal("0 records, 0 reached, 0 stars on", before);
+        Assert.Equal(recordHits, records);
+    }
+
     [Fact]
     public void ASpeedIncreaseEarnedDuringARampStartsWhenThatRampEnds()
     {
