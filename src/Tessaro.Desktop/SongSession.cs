@@ -9,10 +9,13 @@ internal sealed class SongSession
     private readonly RunScene scene;
     private readonly bool listen;
     private readonly AutoPlayer? player;
+    private readonly Runtime runtime;
+    private bool refused;
 
     public SongSession(Runtime runtime, SongSource source, bool listen, Autoplay autoplay)
     {
         this.listen = listen;
+        this.runtime = runtime;
 
         // The samples load over the first frames; notes hit before then are not heard.
         var piano = MidiPlayer.Instance;
@@ -42,7 +45,19 @@ internal sealed class SongSession
 
     public string Status => "score " + Counter.GetQuantity(Counter.KeyScore) + ", " + scene.State;
 
-    public void BeforeTick() => player?.Step();
+    public void BeforeTick()
+    {
+        // Only making the tiles shows that a song that reads well cannot be played; then there is nothing to show.
+        if (scene.Error is { } error && !refused)
+        {
+            refused = true;
+            runtime.Log.Error(Title + " cannot be played: " + error);
+            runtime.Services.Application.Quit();
+            return;
+        }
+
+        player?.Step();
+    }
 
     public void Replay()
     {
