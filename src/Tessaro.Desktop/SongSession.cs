@@ -25,7 +25,7 @@ internal sealed class SongSession
             ? RunScene.FromTiles(runtime, tiles, services, piano)
             : RunScene.FromMidi(runtime, source.Midi!, source.Song, services, piano);
         scene.RunEnded += () => runtime.Log.Info("Run over: score " + Counter.GetQuantity(Counter.KeyScore) + "; R plays again");
-        Title = source.Song.name ?? "Song";
+        Title = LabelText.Fit(source.Song.name ?? "Song");
         runtime.Log.Info("Playing " + Title);
         if (autoplay != Autoplay.Off && runtime.Services.LaneKeys is KeyboardLaneKeys keys)
         {
@@ -38,7 +38,7 @@ internal sealed class SongSession
         }
     }
 
-    /// <summary>The song's name, for the window's title.</summary>
+    /// <summary>The song's name, for the window's title and the log, cut as a label is.</summary>
     public string Title { get; }
 
     public bool IsOver => scene.IsOver;
