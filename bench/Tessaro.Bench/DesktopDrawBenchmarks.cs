@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Microsoft.Xna.Framework;
 using Ovra.Tessaro;
 using Ovra.Tessaro.Desktop;
 using Ovra.Utils;
@@ -62,18 +61,5 @@ public class DesktopDrawBenchmarks
         player.Act();
         host.Step();
         renderer.Render(host.Runtime.LastDrawList);
-    }
-
-    private sealed class OffscreenGame : Game
-    {
-        public OffscreenGame()
-        {
-            _ = new GraphicsDeviceManager(this)
-            {
-                PreferredBackBufferWidth = 540,
-                PreferredBackBufferHeight = 960,
-                SynchronizeWithVerticalRetrace = false,
-            };
-        }
     }
 }

@@ -9,10 +9,13 @@ internal sealed class SongSession
     private readonly RunScene scene;
     private readonly bool listen;
     private readonly AutoPlayer? player;
+    private readonly Runtime runtime;
+    private bool refused;
 
     public SongSession(Runtime runtime, SongSource source, bool listen, Autoplay autoplay)
     {
         this.listen = listen;
+        this.runtime = runtime;
 
         // The samples load over the first frames; notes hit before then are not heard.
         var piano = MidiPlayer.Instance;
@@ -22,7 +25,7 @@ internal sealed class SongSession
             ? RunScene.FromTiles(runtime, tiles, services, piano)
             : RunScene.FromMidi(runtime, source.Midi!, source.Song, services, piano);
         scene.RunEnded += () => runtime.Log.Info("Run over: score " + Counter.GetQuantity(Counter.KeyScore) + "; R plays again");
-        Title = source.Song.name ?? "Song";
+        Title = LabelText.Fit(source.Song.name ?? "Song");
         runtime.Log.Info("Playing " + Title);
         if (autoplay != Autoplay.Off && runtime.Services.LaneKeys is KeyboardLaneKeys keys)
         {
@@ -35,14 +38,26 @@ internal sealed class SongSession
         }
     }
 
-    /// <summary>The song's name, for the window's title.</summary>
+    /// <summary>The song's name, for the window's title and the log, cut as a label is.</summary>
     public string Title { get; }
 
     public bool IsOver => scene.IsOver;
 
     public string Status => "score " + Counter.GetQuantity(Counter.KeyScore) + ", " + scene.State;
 
-    public void BeforeTick() => player?.Step();
+    public void BeforeTick()
+    {
+        // Only making the tiles shows that a song that reads well cannot be played; then there is nothing to show.
+        if (scene.Error is { } error && !refused)
+        {
+            refused = true;
+            runtime.Log.Error(Title + " cannot be played: " + error);
+            runtime.Services.Application.Quit();
+            return;
+        }
+
+        player?.Step();
+    }
 
     public void Replay()
     {

@@ -18,6 +18,7 @@ internal sealed class SpriteBatchRenderer : IRenderer, IDisposable
     private readonly IResources resources;
     private readonly ILog log;
     private readonly Dictionary<string, Texture2D?> images = new(StringComparer.Ordinal);
+    private readonly TextLayouts layouts = new();
 
     public SpriteBatchRenderer(GraphicsDevice device, IResources resources, ILog log)
     {
@@ -175,7 +176,7 @@ internal sealed class SpriteBatchRenderer : IRenderer, IDisposable
 
     /// <summary>
     /// Text is centred on Y. With a width, it is aligned inside the box around X; without one, X is its left edge,
-    /// centre or right edge by the alignment.
+    /// centre or right edge by the alignment. Only what fits a label is laid out, measured once while it is unchanged.
     /// </summary>
     private void DrawText(in DrawItem item)
     {
@@ -184,7 +185,7 @@ internal sealed class SpriteBatchRenderer : IRenderer, IDisposable
             return;
         }
 
-        var size = font.MeasureString(item.Text);
+        var (text, size) = layouts.Get(font, item.Text);
         var anchor = item.X;
         if (item.Width > 0f)
         {
@@ -202,7 +203,7 @@ internal sealed class SpriteBatchRenderer : IRenderer, IDisposable
             TextAlign.Right => size.X,
             _ => size.X / 2f,
         };
-        batch.DrawString(font, item.Text, new Vector2(anchor, item.Y), ToColor(item.Color), Radians(item), new Vector2(originX, size.Y / 2f));
+        batch.DrawString(font, text, new Vector2(anchor, item.Y), ToColor(item.Color), Radians(item), new Vector2(originX, size.Y / 2f));
     }
 
     private void DrawImage(in DrawItem item)

@@ -32,7 +32,7 @@ public sealed partial class RunScene
     /// <summary>The current run has ended (its game-over animation has finished, or listen mode was stopped).</summary>
     public bool IsOver { get; private set; }
 
-    /// <summary>Why the song could not be made into tiles; null while all is well.</summary>
+    /// <summary>Why the song cannot be played (its pace, or no tiles); null while all is well. The host reports it.</summary>
     public string? Error { get; private set; }
 
     /// <summary>Raised once per ended run, after the controller's own notification.</summary>
@@ -201,15 +201,18 @@ public sealed partial class RunScene
 
     private void OnTilesReady()
     {
+        // Pre-made and built-in tiles arrive without generation; they are held to the same test.
+        if (Gameplay.PlayProblem() is { } problem)
+        {
+            OnTilesFailed(problem);
+            return;
+        }
+
         IsReady = true;
         Restart();
     }
 
-    private void OnTilesFailed(string error)
-    {
-        Error = error;
-        Runtime.Current?.Log.Warning("Song could not be made into tiles: " + error);
-    }
+    private void OnTilesFailed(string error) => Error = error;
 
     private void OnRunOver()
     {

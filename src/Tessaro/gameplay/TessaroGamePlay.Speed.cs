@@ -67,10 +67,15 @@ public partial class TessaroGamePlay
             return;
         }
 
-        anmScoreDisplay?.Play();
-        var total = Counter.Count(Counter.KeyScore, score);
-        lbScoreDisplay?.SetNumber(total);
+        ShowScore(Counter.Count(Counter.KeyScore, score));
         TryIncreaseSpeed();
+    }
+
+    /// <summary>Shows a score without counting a hit: a reset shows its zero, and a first threshold of zero waits for the first hit.</summary>
+    private void ShowScore(int total)
+    {
+        anmScoreDisplay?.Play();
+        lbScoreDisplay?.SetNumber(total);
     }
 
     /// <summary>

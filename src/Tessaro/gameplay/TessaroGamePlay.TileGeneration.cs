@@ -33,18 +33,36 @@ public partial class TessaroGamePlay : Component
         maxTickPerTile = (int)MathF.Ceiling((1f + tickTolerance) * ticksPerTile);
     }
 
+    /// <summary>
+    /// Makes the level's tiles (or takes them from the cache). A tile length that cannot make tiles, or a chart that
+    /// makes none, goes to <paramref name="onError"/> instead; a caller without one (a tool that reports on the list as
+    /// it is made) is told it is complete, the reason logged. The speed factor is the run's to check.
+    /// </summary>
     public void PrepareTileData(Action<float>? onProgress, Action? onComplete, Action<string>? onError)
     {
+        if (PlayableLevel.TileLengthProblem(ticksPerTile) is { } length)
+        {
+            listTilesData = [];
+            Fail(length, onComplete, onError);
+            return;
+        }
+
         var song = currentLevelData?.songData;
         var cached = song?.storeID is { } storeID ? SaveBinarySongDataSystem.LoadTileData(storeID) : null;
         if (cached?.songDataModel is not null && cached.songDataModel.version == song!.version)
         {
             listTilesData = cached.titledata ?? [];
+            if (listTilesData.Count == 0)
+            {
+                Fail(PlayableLevel.NoTiles, onComplete, onError);
+                return;
+            }
+
             Helpers.Callback(onComplete);
             return;
         }
 
-        StartCoroutine(C_GenerateTiles(currentLevelData?.noteData ?? [], currentLevelData?.playbackData ?? [], onProgress, onComplete));
+        StartCoroutine(C_GenerateTiles(currentLevelData?.noteData ?? [], currentLevelData?.playbackData ?? [], onProgress, onComplete, onError));
     }
 
     public void SetTilesData(SongTileData? tiles)
@@ -128,7 +146,7 @@ public partial class TessaroGamePlay : Component
         return -1;
     }
 
-    internal IEnumerator C_GenerateTiles(List<NoteData> chart, List<NoteData> playback, Action<float>? onProgress, Action? onComplete)
+    internal IEnumerator C_GenerateTiles(List<NoteData> chart, List<NoteData> playback, Action<float>? onProgress, Action? onComplete, Action<string>? onError = null)
     {
         listTilesData = new List<TileData>(1000);
         var clock = Platform.Current.Clock;
@@ -174,6 +192,13 @@ public partial class TessaroGamePlay : Component
             i = n + 1;
         }
 
+        if (listTilesData.Count == 0)
+        {
+            yield return null;
+            Fail(PlayableLevel.NoTiles, onComplete, onError);
+            yield break;
+        }
+
         var song = currentLevelData?.songData;
         var entry = new SongTileData { songDataModel = song, titledata = listTilesData };
         if (song?.storeID is { } storeID)
@@ -182,6 +207,18 @@ public partial class TessaroGamePlay : Component
         }
 
         yield return null;
+        Helpers.Callback(onComplete);
+    }
+
+    private void Fail(string reason, Action? onComplete, Action<string>? onError)
+    {
+        if (onError is not null)
+        {
+            onError(reason);
+            return;
+        }
+
+        Runtime.Log.Warning("Tiles: " + reason);
         Helpers.Callback(onComplete);
     }
 

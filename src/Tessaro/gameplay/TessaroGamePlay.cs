@@ -82,6 +82,9 @@ public partial class TessaroGamePlay : Component
 
     public int GetTotalTitles() => listTilesData?.Count ?? 0;
 
+    /// <summary>Why the level cannot carry a run (its pace, or no tiles); null when it can.</summary>
+    public string? PlayProblem() => PlayableLevel.Problem(ticksPerTile, speedModifier, GetTotalTitles());
+
     public void Initialize()
     {
         if (isInit)
@@ -102,8 +105,15 @@ public partial class TessaroGamePlay : Component
         ComputeTickWindow();
     }
 
-    public void PrepareNewGame()
+    /// <summary>Lays out a new run; false, with nothing changed, when the level cannot carry one.</summary>
+    public bool PrepareNewGame()
     {
+        if (PlayProblem() is { } problem)
+        {
+            Runtime.Log.Warning("No run: " + problem);
+            return false;
+        }
+
         ResetGame();
         for (var i = 0; i < INITIAL_TILES; i++)
         {
@@ -111,10 +121,17 @@ public partial class TessaroGamePlay : Component
         }
 
         StartCoroutine(C_WaitForStartTile());
+        return true;
     }
 
     public void StartGame()
     {
+        // A press on a field left from a refused song must not start it.
+        if (PlayProblem() is not null)
+        {
+            return;
+        }
+
         if (isListenThisSong)
         {
             if (particleBubble is not null)
@@ -271,7 +288,7 @@ public partial class TessaroGamePlay : Component
         numTileConsumed = 0;
         tileRowHeight = normalTileHeightScreenRatio169;
         ComputeStarRecords();
-        IncreaseAndShowScore(0);
+        ShowScore(0);
         numContinue = 0;
         diamondDropped = 0;
         bgAnimator?.SetTrigger(TRIGGER_NORMAL);

@@ -104,4 +104,19 @@ public sealed class PlaySongTests : IDisposable
         Assert.Contains(reason, run.Log, StringComparison.Ordinal);
         Assert.DoesNotContain("[info] Window", run.Log, StringComparison.Ordinal);
     }
+
+    [WindowFact]
+    public async Task ASongWhoseChartMakesNoTilesClosesTheWindowWithOneLineAndNoRun()
+    {
+        // Its chart has notes, so it is read; every one is too short for a tile, which only making the tiles finds out.
+        var path = Path.Combine(folder, "short-notes.mid");
+        File.WriteAllBytes(path, new MidiFileBuilder().Track(t => t.On(0, 48).Off(384, 48)).Track(t => t.On(0, 60).Off(20, 60).On(96, 62).Off(116, 62)).Build());
+
+        // No frame limit: the window must close by itself. The start key is pressed as a player would.
+        var run = await DesktopProcess.RunAsync("--play", path, "--key", "30:Space", "--key", "60:Space");
+
+        var errors = run.Log.Split('\n').Where(l => l.StartsWith("[error]", StringComparison.Ordinal)).ToList();
+        Assert.True(errors is ["[error] short-notes cannot be played: the song has no tiles to play"], run.Log);
+        Assert.Matches(@"the run: score 0, Invalid\n", run.Log);
+    }
 }

@@ -127,6 +127,21 @@ public sealed class HudAndPoolTests : IDisposable
     private static PoolTemplate Template(string name) => new(name, parent => parent.CreateChild(name));
 
     [Fact]
+    public void ASongTitleOfMillionsOfCharactersIsDrawnCutToALabel()
+    {
+        // A catalogue row can name a song with megabytes; the title shows over the field while the start tile waits.
+        var title = string.Concat(Enumerable.Repeat("Ode to Joy ", 1_000_000));
+        RunScene.FromTiles(host.Runtime, RunDriver.Tiles([RunDriver.Tile(0f)], name: title));
+        host.Step();
+
+        var texts = host.Runtime.LastDrawList.Items.ToArray().Where(i => i.Shape == DrawShape.Text).Select(i => i.Text!).ToList();
+
+        // A label lays out at most 256 characters: the last one that fits gives way to an ellipsis.
+        Assert.Equal(title[..255] + "\u2026", Assert.Single(texts, t => t.StartsWith("Ode to Joy", StringComparison.Ordinal)));
+        Assert.Contains("Best 0", texts);
+    }
+
+    [Fact]
     public void AnObjectPoolHandsOutIdleInstancesAndTracksWhatIsOut()
     {
         var bubble = Template("bubble");

@@ -70,6 +70,31 @@ public sealed class SpeedAndRecordTests : IDisposable
         Assert.Equal(300 - 400, run.GetNumTileTillNextStar(5));
     }
 
+    [Theory]
+    [InlineData(1, new[] { 1, 2, 3, 4, 5, 6 })] // every threshold but the third is zero
+    [InlineData(2, new[] { 1, 2, 3, 4, 5, 7 })]
+    [InlineData(3, new[] { 2, 3, 4, 5, 7, 10 })]
+    public void AShortSongCountsNoRecordBeforeItsFirstHit(int tiles, int[] recordHits)
+    {
+        var run = Song(tiles);
+        var before = $"{Counter.GetQuantity(Counter.KeyStar)} records, {run.currentNumStar} reached, {run.recordviewStars!.CountOn()} stars on";
+        run.StartGame();
+
+        var records = new List<int>();
+        for (var hit = 1; hit <= 12; hit++)
+        {
+            var count = run.currentNumStar;
+            Hit(run);
+            if (run.currentNumStar != count)
+            {
+                records.Add(hit);
+            }
+        }
+
+        Assert.Equal("0 records, 0 reached, 0 stars on", before);
+        Assert.Equal(recordHits, records);
+    }
+
     [Fact]
     public void ASpeedIncreaseEarnedDuringARampStartsWhenThatRampEnds()
     {
@@ -165,7 +190,7 @@ public sealed class SpeedAndRecordTests : IDisposable
     [MemberData(nameof(Ramps))]
     public void RampsStepWhilePlayingAndAlwaysEnd(float start, float target, float duration, float step, string expected)
     {
-        var run = Song(0, bpm: 40f);
+        var run = Song(1, bpm: 40f);
         run.StartGame();
         run.maxRunSpeed = start > 100f ? 5000f : 4f;
         run.currentRunSpeed = 1f;
@@ -177,9 +202,9 @@ public sealed class SpeedAndRecordTests : IDisposable
         }
         else
         {
-            host.RunFor(0.1);
+            PlayRamps(0.1);
             var early = F(run.currentRunSpeed);
-            host.RunFor(3.0);
+            PlayRamps(3.0);
             outcome = $"{early} after 0.1 s, {F(run.currentRunSpeed)} after 3.1 s, {(run.isIncreasingSpeed ? "running" : "ended")}";
         }
 
@@ -189,7 +214,7 @@ public sealed class SpeedAndRecordTests : IDisposable
     [Fact]
     public void ARampWaitsOutsidePlay()
     {
-        var run = Song(0, bpm: 40f);
+        var run = Song(1, bpm: 40f);
         run.StartGame();
         run.IncreaseGameSpeed(2f, 5f, 3f, 0.1f);
         run.PauseGame();
@@ -200,15 +225,15 @@ public sealed class SpeedAndRecordTests : IDisposable
     [Fact]
     public void TheStartRampIsHeldToTheCeilingOfThePreviousRun()
     {
-        var run = Song(0, maxBpm: 120f);
+        var run = Song(1, maxBpm: 120f);
         Assert.Equal("2 -> 3, ceiling now 5", $"{F(run.currentRunSpeed)} -> 3, ceiling now {F(run.maxRunSpeed)}");
         run.StartGame();
-        host.RunFor(3.2);
+        PlayRamps(3.2);
         Assert.Equal("3.0333", F(run.currentRunSpeed));
 
         run.PrepareNewGame();
         run.StartGame();
-        host.RunFor(3.2);
+        PlayRamps(3.2);
 
         // The new run's ceiling is 5; thirty steps of 0.1 end just below it in single precision, so one more step overshoots.
         Assert.Equal("5.1", F(run.currentRunSpeed));
@@ -246,15 +271,15 @@ public sealed class SpeedAndRecordTests : IDisposable
     [Fact]
     public void AContinueAtSpeedRestartsFromTwoAndRegainsTheTargetInFiveSeconds()
     {
-        var run = Song(0);
+        var run = Song(1);
         run.StartGame();
-        host.RunFor(3.2);
+        PlayRamps(3.2);
         run.targetSpeed = 3f;
         run.ContinueGame(false);
         Assert.Equal(("2", true), (F(run.currentRunSpeed), run.isIncreasingSpeed));
-        host.RunFor(0.6);
+        PlayRamps(0.6);
         run.StartGame();
-        host.RunFor(5.1);
+        PlayRamps(5.1);
         Assert.Equal(("3", false), (F(MathF.Round(run.currentRunSpeed, 1)), run.isIncreasingSpeed));
     }
 

@@ -126,6 +126,30 @@ public sealed class TileGenerationTests : IDisposable
         Assert.Equal(["96:Normal/Normal delay=0 sounds=[100]"], tiles.Select(Describe));
     }
 
+    [Theory]
+    [InlineData(96, 60, true, "failed: the song has no tiles to play; nothing cached")]
+    [InlineData(96, 0, true, "failed: the song has no tiles to play; nothing cached")]
+    [InlineData(0, 96, true, "failed: the song's tile length must be above zero ticks, not 0; nothing cached")]
+    [InlineData(96, 96, true, "complete: 1 tile(s); cached")]
+
+    // The tools take the list as it is made and report on it; they must hear back.
+    [InlineData(96, 60, false, "complete: 0 tile(s); nothing cached")]
+    public void AChartThatMakesNoTilesFailsToPrepare(int tickPerTile, int noteTicks, bool errorHandler, string expected)
+    {
+        run.currentLevelData = new LevelDataModel
+        {
+            songData = new SongDataModel { storeID = "song", version = 1, tickPerTile = tickPerTile, speedModifier = 1f },
+            noteData = noteTicks > 0 ? [Note(0, noteTicks)] : [],
+            playbackData = [Note(0, 10)],
+        };
+        run.SetLevelData(run.currentLevelData);
+        string? outcome = null;
+        run.PrepareTileData(null, () => outcome = $"complete: {run.listTilesData.Count} tile(s)", errorHandler ? e => outcome = "failed: " + e : null);
+        host.RunUntil(() => outcome is not null, 5);
+
+        Assert.Equal(expected, $"{outcome}; {(SaveBinarySongDataSystem.IsTileDataExist("song") ? "cached" : "nothing cached")}");
+    }
+
     [Fact]
     public void MatchingCacheCompletesAtOnceAndAnotherVersionRegenerates()
     {

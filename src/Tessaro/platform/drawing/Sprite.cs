@@ -8,6 +8,8 @@ namespace Ovra.Utils;
 /// </summary>
 public sealed class Sprite : Renderable
 {
+    private string? text;
+
     public DrawShape Shape { get; set; } = DrawShape.Rect;
 
     public Vector2 Size { get; set; } = new(1f, 1f);
@@ -26,7 +28,12 @@ public sealed class Sprite : Renderable
     /// <summary>Degrees clockwise on screen.</summary>
     public float Rotation { get; set; }
 
-    public string? Text { get; set; }
+    /// <summary>Cut to what a label lays out (<see cref="LabelText.Fit"/>) when it is set, not at every frame.</summary>
+    public string? Text
+    {
+        get => text;
+        set => text = value is null ? null : LabelText.Fit(value);
+    }
 
     /// <summary>Font size in local units.</summary>
     public float FontSize { get; set; } = 40f;
