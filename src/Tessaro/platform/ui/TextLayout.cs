@@ -109,6 +109,12 @@ public sealed class TextLayout
             if (x > limit && !IsSpace(c) && at > start)
             {
                 var end = lastBreak > start ? lastBreak : at;
+                if (end == at && IsClosing(c) && at - 1 > start)
+                {
+                    // Cut inside a word: the mark goes down with the character before it.
+                    end = char.IsLowSurrogate(text[at - 1]) && at - 2 > start ? at - 2 : at - 1;
+                }
+
                 next = end;
                 return end;
             }
