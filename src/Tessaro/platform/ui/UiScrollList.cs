@@ -113,21 +113,9 @@ public sealed class UiScrollList : UiWidget, IUiLayoutGroup
 
     public override void OnPointerMove(int finger, Vector2 position)
     {
-        if (finger != dragFinger)
+        if (finger == dragFinger)
         {
-            return;
-        }
-
-        var dy = (position.Y - lastY) / PixelsPerUnit;
-        lastY = position.Y;
-
-        // Past an end the content follows the finger at half the pace.
-        var outside = Offset < 0f || Offset > MaxOffset;
-        Offset -= outside ? dy * 0.5f : dy;
-        var dt = Runtime.DeltaTime;
-        if (dt > 0f)
-        {
-            Velocity = Math.Clamp((0.7f * (-dy / dt)) + (0.3f * Velocity), -MaxSpeed, MaxSpeed);
+            Follow(position, sample: true);
         }
     }
 
@@ -135,8 +123,24 @@ public sealed class UiScrollList : UiWidget, IUiLayoutGroup
     {
         if (finger == dragFinger)
         {
-            OnPointerMove(finger, position);
+            // The lift comes where the last move was: it is no sample of a finger at rest.
+            Follow(position, sample: position.Y != lastY);
             dragFinger = -1;
+        }
+    }
+
+    private void Follow(Vector2 position, bool sample)
+    {
+        var dy = (position.Y - lastY) / PixelsPerUnit;
+        lastY = position.Y;
+
+        // Past an end the content follows the finger at half the pace.
+        var outside = Offset < 0f || Offset > MaxOffset;
+        Offset -= outside ? dy * 0.5f : dy;
+        var dt = Runtime.DeltaTime;
+        if (sample && dt > 0f)
+        {
+            Velocity = Math.Clamp((0.7f * (-dy / dt)) + (0.3f * Velocity), -MaxSpeed, MaxSpeed);
         }
     }
 

@@ -6,7 +6,7 @@ namespace Ovra.Utils;
 /// Makes widgets with the theme's defaults: each an object of that name under a parent, with its rect and the
 /// widget; controls get a label child that fills them less a margin. Place them with the rect afterwards.
 /// </summary>
-public static class Ui
+public static class Widgets
 {
     /// <summary>An empty object with a rect that fills the parent: a group, a page, a row.</summary>
     public static UiRect Node(SceneObject parent, string name)
