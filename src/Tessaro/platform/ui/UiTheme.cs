@@ -52,7 +52,7 @@ public sealed record UiTheme
     /// <summary>Loss: a life, a wrong press, an error; dark enough for text on paper.</summary>
     public Color4 Loss { get; init; } = Hex(0xC92A2A);
 
-    /// <summary>The shield under a popup: ink at 60 %.</summary>
+    /// <summary>The shield under a popup: ink at 60 %. Light text on it alone reads at about 4:1, enough for large text only; body text goes on the popup's card.</summary>
     public Color4 Shield { get; init; } = Hex(0x2B2F3A, 0.6f);
 
     public float TitleSize { get; init; } = 32f;
