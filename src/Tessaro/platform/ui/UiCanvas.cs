@@ -83,7 +83,7 @@ public sealed class UiCanvas : Component, IDrawSource, IPointerLayer
         set
         {
             selfRegister = value;
-            UpdateRegistration();
+            UpdateRegistration(IsActiveAndEnabled);
         }
     }
 
@@ -165,11 +165,12 @@ public sealed class UiCanvas : Component, IDrawSource, IPointerLayer
     public T? Find<T>(string name)
         where T : class => UiFind.Find<T>(SceneObject, name);
 
-    protected internal override void OnEnable() => UpdateRegistration();
+    protected internal override void OnEnable() => UpdateRegistration(true);
 
+    // While being disabled or destroyed the component still counts as active, so the state is passed in.
     protected internal override void OnDisable()
     {
-        UpdateRegistration();
+        UpdateRegistration(false);
         for (var i = 0; i < targets.Count; i++)
         {
             Runtime.Pointers.Release(targets[i].Widget);
@@ -179,14 +180,14 @@ public sealed class UiCanvas : Component, IDrawSource, IPointerLayer
     protected internal override void OnDestroy()
     {
         Localization = null;
-        UpdateRegistration();
+        UpdateRegistration(false);
     }
 
     private void OnLanguageChanged(string language) => RefreshTexts();
 
-    private void UpdateRegistration()
+    private void UpdateRegistration(bool active)
     {
-        var wanted = selfRegister && IsActiveAndEnabled;
+        var wanted = selfRegister && active;
         if (wanted == registered)
         {
             return;

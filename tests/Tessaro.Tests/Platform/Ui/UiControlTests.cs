@@ -180,6 +180,48 @@ public class UiControlTests
         }
     }
 
+    [Fact]
+    public void ACanvasLeavesTheDrawingAndTheRoutingWhenItHidesOrGoesAndAStackCanOrderItItself()
+    {
+        using var scene = new UiScene();
+        var clicks = 0;
+        var button = Widgets.Button(scene.Root, "Play", "227", () => clicks++);
+        scene.Step();
+        var centre = button.ScreenCenter;
+        var pressReachesField = new List<bool>();
+        void Press()
+        {
+            scene.Host.Touches.Tap(5, centre);
+            scene.Step();
+            pressReachesField.Add(scene.Host.Runtime.Touches.Count == 1);
+            scene.Step();
+        }
+
+        Press();
+        scene.Root.SetActive(false);
+        Press();
+        Assert.Empty(scene.Frame);
+        scene.Root.SetActive(true);
+        scene.Canvas.SelfRegister = false;
+        Press();
+        Assert.Empty(scene.Frame);
+
+        // A stack draws it in its own order and adds it to the router itself.
+        var frame = new DrawList();
+        scene.Canvas.Draw(frame, scene.Host.Services.Screen);
+        Assert.NotEqual(0, frame.Count);
+        scene.Host.Runtime.Pointers.Add(scene.Canvas);
+        Press();
+        scene.Host.Runtime.Pointers.Remove(scene.Canvas);
+        scene.Canvas.SelfRegister = true;
+        scene.Root.Destroy();
+        Press();
+        Assert.Empty(scene.Frame);
+
+        Assert.Equal([false, true, true, false, true], pressReachesField);
+        Assert.Equal(2, clicks);
+    }
+
     private sealed class SoundLog : IUiSounds
     {
         public List<UiSound> Played { get; } = [];
