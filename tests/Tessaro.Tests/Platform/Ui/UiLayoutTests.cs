@@ -131,6 +131,30 @@ public class UiLayoutTests
         AssertBox(new UiBox(220f, 415f, 100f, 30f), ok.Rect.Box);
     }
 
+    /// <summary>(direction, the part of a 100×40 box at (10, 20) that a fill of a quarter shows).</summary>
+    [Theory]
+    [InlineData(FillDirection.LeftToRight, 10f, 20f, 25f, 40f)]
+    [InlineData(FillDirection.RightToLeft, 85f, 20f, 25f, 40f)]
+    [InlineData(FillDirection.BottomToTop, 10f, 50f, 100f, 10f)]
+    [InlineData(FillDirection.TopToBottom, 10f, 20f, 100f, 10f)]
+    public void AnImagesFillShowsItsShareFromOneEdge(FillDirection direction, float x, float y, float w, float h)
+    {
+        using var scene = new UiScene();
+        var timer = Widgets.Panel(scene.Root, "Timer", UiTheme.Standard.Gold);
+        timer.Rect.Place(Vector2.Zero, new Vector2(100f, 40f), new Vector2(10f, 20f));
+        timer.FillAmount = 0.25f;
+        timer.FillDirection = direction;
+        scene.Step();
+
+        var item = scene.Frame.Single(i => i.Color == UiTheme.Standard.Gold);
+        Assert.Equal(new ClipRect(x, y, w, h), item.Clip);
+        Assert.Equal(new UiBox(10f, 20f, 100f, 40f).Center, new Vector2(item.X, item.Y));
+
+        timer.FillAmount = 0f;
+        scene.Step();
+        Assert.DoesNotContain(scene.Frame, i => i.Color == UiTheme.Standard.Gold);
+    }
+
     [Fact]
     public void ClipsNestAndEveryItemAddedCarriesTheCurrentOne()
     {
