@@ -7,7 +7,8 @@ namespace Ovra.Tessaro.Desktop;
 
 /// <summary>
 /// Draws the frame's list with one sprite batch: rectangles from a white pixel, circles and rounded corners from
-/// discs sized to the pixel, text through the font system, images loaded from the content by name.
+/// discs sized to the pixel, text through the font system, images loaded from the content by name. Items cut to a
+/// clip start a new batch under a scissor rectangle of their clip within the game's area.
 /// </summary>
 internal sealed class SpriteBatchRenderer : IRenderer, IDisposable
 {
@@ -53,12 +54,21 @@ internal sealed class SpriteBatchRenderer : IRenderer, IDisposable
         }
 
         var items = frame.Items;
+        var clip = ClipRect.None;
         for (var i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
-            if (item.Color.A <= 0f)
+            if (item.Color.A <= 0f || item.Clip.IsEmpty)
             {
                 continue;
+            }
+
+            if (item.Clip != clip)
+            {
+                clip = item.Clip;
+                batch.End();
+                device.ScissorRectangle = Scissor(area, clip);
+                batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Clipped, null, Matrix.CreateTranslation(area.Left, 0f, 0f));
             }
 
             switch (item.Shape)
@@ -77,6 +87,9 @@ internal sealed class SpriteBatchRenderer : IRenderer, IDisposable
                     break;
                 case DrawShape.Image:
                     DrawImage(item);
+                    break;
+                case DrawShape.TextLine:
+                    DrawTextLine(item);
                     break;
             }
         }
@@ -106,6 +119,21 @@ internal sealed class SpriteBatchRenderer : IRenderer, IDisposable
     }
 
     private static float Radians(in DrawItem item) => MathHelper.ToRadians(item.Rotation);
+
+    /// <summary>A clip in the game's pixels as a window scissor rectangle, never outside the game's area.</summary>
+    internal static Rectangle Scissor(GameArea area, ClipRect clip)
+    {
+        if (!clip.Active)
+        {
+            return new Rectangle(area.Left, 0, area.Width, area.Height);
+        }
+
+        var left = Math.Clamp((int)MathF.Floor(clip.X), 0, area.Width);
+        var top = Math.Clamp((int)MathF.Floor(clip.Y), 0, area.Height);
+        var right = Math.Clamp((int)MathF.Ceiling(clip.Right), left, area.Width);
+        var bottom = Math.Clamp((int)MathF.Ceiling(clip.Bottom), top, area.Height);
+        return new Rectangle(area.Left + left, top, right - left, bottom - top);
+    }
 
     private void DrawRect(in DrawItem item) =>
         batch.Draw(shapes.Pixel, new Vector2(item.X, item.Y), null, ToColor(item.Color), Radians(item), new Vector2(0.5f, 0.5f), new Vector2(item.Width, item.Height), SpriteEffects.None, 0f);
@@ -204,6 +232,23 @@ internal sealed class SpriteBatchRenderer : IRenderer, IDisposable
             _ => size.X / 2f,
         };
         batch.DrawString(font, text, new Vector2(anchor, item.Y), ToColor(item.Color), Radians(item), new Vector2(originX, size.Y / 2f));
+    }
+
+    /// <summary>
+    /// A line laid out by the game's own measurement: drawn at the size it was measured at, its pen at the left of its
+    /// box and the box's top at the top of the font's line, magnified about the box's centre.
+    /// </summary>
+    private void DrawTextLine(in DrawItem item)
+    {
+        if (item.Text is not { } text || item.TextLength <= 0 || item.TextStart < 0 || item.TextStart + item.TextLength > text.Length
+            || fonts.Get(item.FontSize) is not { } font)
+        {
+            return;
+        }
+
+        var scale = item.Scale > 0f ? item.Scale : 1f;
+        var origin = new Vector2(item.Width / scale / 2f, item.Height / scale / 2f);
+        batch.DrawString(font, new StringSegment(text, item.TextStart, item.TextLength), new Vector2(item.X, item.Y), ToColor(item.Color), Radians(item), origin, new Vector2(scale, scale));
     }
 
     private void DrawImage(in DrawItem item)

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
 using Ovra.Tessaro.Audio;
 using Ovra.Utils;
 
@@ -26,6 +27,7 @@ internal sealed class TessaroWindow : Game
     private readonly DesktopAudioPorts audio;
     private readonly KeyboardLaneKeys keys;
     private readonly FrameStats stats = new();
+    private readonly DesktopTextInput textInput = new();
     private SpriteBatchRenderer? renderer;
     private PointerTouchSource? pointer;
     private PlatformServices? services;
@@ -35,6 +37,7 @@ internal sealed class TessaroWindow : Game
     private long lastFrameStart;
     private bool resizing;
     private bool paused;
+    private int? wheel;
 
     public TessaroWindow(DesktopOptions options, ILog log, IClock clock, IResources resources, DesktopAudioPorts audio, Func<Runtime, SongSession> startSession)
     {
@@ -90,6 +93,7 @@ internal sealed class TessaroWindow : Game
             Random = options.Seed is { } seed ? new SeededRandom(seed) : new SeededRandom(),
             Touch = pointer,
             LaneKeys = keys,
+            TextInput = textInput,
             Renderer = new TimedRenderer(renderer, stats),
             SamplePlayer = audio.SamplePlayer,
             AudioEngine = audio.AudioEngine,
@@ -98,7 +102,25 @@ internal sealed class TessaroWindow : Game
         runtime = new Runtime(services);
         UpdateArea();
 
-        Window.KeyDown += (_, e) => keys.OnKeyDown(e.Key);
+        // While a text field has the focus, keys type into it rather than play lanes or quit.
+        Window.KeyDown += (_, e) =>
+        {
+            if (runtime.TextFocus.Focused is null)
+            {
+                keys.OnKeyDown(e.Key);
+            }
+            else
+            {
+                textInput.OnKey(e.Key);
+            }
+        };
+        Window.TextInput += (_, e) =>
+        {
+            if (runtime.TextFocus.Focused is not null)
+            {
+                textInput.OnCharacter(e.Character, e.Key);
+            }
+        };
         Window.KeyUp += (_, e) => keys.OnKeyUp(e.Key);
         Window.ClientSizeChanged += (_, _) => OnResize();
         Deactivated += (_, _) =>
@@ -155,6 +177,7 @@ internal sealed class TessaroWindow : Game
             }
         }
 
+        PumpWheel();
         session?.BeforeTick();
         var now = Stopwatch.GetTimestamp();
         var elapsed = lastFrameStart == 0 ? 0 : Stopwatch.GetElapsedTime(lastFrameStart, now).TotalMilliseconds;
@@ -258,6 +281,19 @@ internal sealed class TessaroWindow : Game
                 SdlEvents.PushClick(click.X, click.Y, true);
                 SdlEvents.PushClick(click.X, click.Y, false);
             }
+        }
+    }
+
+    /// <summary>The mouse wheel's turn since the last frame, in notches, to the list under the pointer.</summary>
+    private void PumpWheel()
+    {
+        var mouse = Mouse.GetState();
+        var turned = mouse.ScrollWheelValue - (wheel ?? mouse.ScrollWheelValue);
+        wheel = mouse.ScrollWheelValue;
+        if (turned != 0 && pointer is not null)
+        {
+            var at = new System.Numerics.Vector2((mouse.X * pointer.ScaleX) - pointer.OffsetX, mouse.Y * pointer.ScaleY);
+            runtime!.Pointers.Scroll(at, turned / 120f);
         }
     }
 

@@ -9,7 +9,8 @@ namespace Ovra.Tessaro.Desktop;
 /// </summary>
 internal sealed class TextFonts : IDisposable
 {
-    public static readonly string[] BuiltIn = ["Fonts/fontLatin", "Fonts/fontJapanese", "Fonts/fontKorean"];
+    /// <summary>The same stack the game's layout measures with, so the two agree on every character's face.</summary>
+    public static readonly string[] BuiltIn = FontMeasurer.BuiltIn;
 
     private static readonly string[] SystemFallbacks =
     [

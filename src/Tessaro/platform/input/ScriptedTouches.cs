@@ -13,6 +13,9 @@ public sealed class ScriptedTouches : ITouchSource
 
     public void Release(int finger, Vector2 position) => Next().Add(new TouchPoint(finger, TouchPhase.Ended, position));
 
+    /// <summary>Moves a held finger in the next frame; it stays there in the frames after.</summary>
+    public void Move(int finger, Vector2 position) => Next().Add(new TouchPoint(finger, TouchPhase.Moved, position));
+
     /// <summary>Press and release in consecutive frames.</summary>
     public void Tap(int finger, Vector2 position)
     {
@@ -27,7 +30,7 @@ public sealed class ScriptedTouches : ITouchSource
             foreach (var t in frame)
             {
                 into.Add(t);
-                if (t.Phase == TouchPhase.Began)
+                if (t.Phase is TouchPhase.Began or TouchPhase.Moved)
                 {
                     held[t.FingerId] = t.Position;
                 }

@@ -19,6 +19,7 @@ public sealed class HeadlessHost : IDisposable
         Preferences = new MemoryPreferences();
         Touches = new ScriptedTouches();
         LaneKeys = new ScriptedLaneKeys();
+        TextInput = new ScriptedTextInput();
         Renderer = new RecordingRenderer();
         Resources = resources ?? FolderResources.NextToBinaries();
         Audio = new RecordingAudio(Clock, Resources);
@@ -32,6 +33,7 @@ public sealed class HeadlessHost : IDisposable
             Random = new SeededRandom(seed),
             Touch = Touches,
             LaneKeys = LaneKeys,
+            TextInput = TextInput,
             Renderer = Renderer,
             SamplePlayer = Audio,
             AudioEngine = Audio,
@@ -49,6 +51,8 @@ public sealed class HeadlessHost : IDisposable
     public ScriptedTouches Touches { get; }
 
     public ScriptedLaneKeys LaneKeys { get; }
+
+    public ScriptedTextInput TextInput { get; }
 
     public RecordingRenderer Renderer { get; }
 

@@ -6,6 +6,7 @@ public sealed class PlatformServices
     private RecordingAudio? nullAudio;
     private ISamplePlayer? samplePlayer;
     private IAudioEngine? audioEngine;
+    private ITextMeasurer? textMeasurer;
 
     public required IClock Clock { get; init; }
 
@@ -23,6 +24,16 @@ public sealed class PlatformServices
     public ITouchSource Touch { get; init; } = NoTouches.Instance;
 
     public ILaneKeySource? LaneKeys { get; init; }
+
+    /// <summary>Typed characters and editing keys for the focused text field.</summary>
+    public ITextInputSource? TextInput { get; init; }
+
+    /// <summary>Text widths as the window draws them; by default measured from the built-in fonts of the resources.</summary>
+    public ITextMeasurer TextMeasurer
+    {
+        get => textMeasurer ??= FontMeasurer.FromResources(Resources, Log);
+        init => textMeasurer = value;
+    }
 
     public IRenderer? Renderer { get; init; }
 

@@ -56,6 +56,9 @@ public sealed class Runtime
     /// <summary>This frame's lane key changes.</summary>
     public List<LaneKeyEvent> LaneKeys { get; } = new(8);
 
+    /// <summary>The text field the keyboard types into; the frame's typing reaches it before components update.</summary>
+    public TextFocus TextFocus { get; } = new();
+
     public IReadOnlyList<SceneObject> Roots => roots;
 
     /// <summary>The value tweens of this game, advanced after the routines.</summary>
@@ -131,6 +134,7 @@ public sealed class Runtime
         Pointers.Route(Touches);
         LaneKeys.Clear();
         Services.LaneKeys?.Poll(LaneKeys);
+        TextFocus.Deliver(Services.TextInput);
 
         StartPending();
         for (var i = 0; i < components.Count; i++)

@@ -1,12 +1,13 @@
 using System.Buffers.Binary;
 
-namespace Ovra.Tessaro.Desktop;
+namespace Ovra.Utils;
 
 /// <summary>
 /// Checks a font file's table directory before the rasteriser sees it: the rasteriser trusts the offsets it reads and
-/// takes the whole process down on a truncated or foreign file instead of failing.
+/// takes the whole process down on a truncated or foreign file instead of failing. The window's fonts and the
+/// headless text measurer both check with it.
 /// </summary>
-internal static class FontFile
+public static class FontFile
 {
     private static readonly uint[] Required = [Tag("cmap"), Tag("head"), Tag("hhea"), Tag("hmtx")];
 
