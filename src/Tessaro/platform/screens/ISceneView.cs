@@ -10,4 +10,9 @@ public interface ISceneView : IDrawSource
 {
     /// <summary>The view's controls, or null when it only draws.</summary>
     IPointerLayer? Input { get; }
+
+    /// <summary>The stack has taken the view: from now on it draws and routes it, so the view stops doing so itself.</summary>
+    void AttachToStack()
+    {
+    }
 }

@@ -210,8 +210,9 @@ internal sealed class SceneEntry : IPointerLayer
         var components = node.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is ISceneView)
+            if (components[i] is ISceneView view)
             {
+                view.AttachToStack();
                 views.Add(components[i]);
             }
         }

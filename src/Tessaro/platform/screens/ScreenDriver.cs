@@ -76,13 +76,14 @@ public sealed class ScreenDriver
     /// <summary>
     /// Taps the control named <paramref name="control"/> at its centre: the first active object of that name under
     /// the scene (the top-most one unless named) with a component that takes presses and knows its place. The
-    /// finger goes down in one frame and lifts in the next.
+    /// finger goes down in one frame and lifts in the next. Where no object has that name, the control whose label
+    /// reads <paramref name="control"/> (in the current language) is pressed, as a player reads it.
     /// </summary>
     public PressOutcome Press(string control, string? scene = null)
     {
         var sceneName = scene ?? Stack.TopName;
         var root = sceneName is null ? null : Stack.RootOf(sceneName);
-        if (root is null || FindControl(root, control) is not { } target)
+        if (root is null || (FindControl(root, control) ?? FindLabelled(root, control)) is not { } target)
         {
             return PressOutcome.NotFound;
         }
@@ -95,6 +96,9 @@ public sealed class ScreenDriver
         Host.Step();
         return reached ? PressOutcome.Pressed : PressOutcome.Covered;
     }
+
+    private static IPointerTarget? FindLabelled(SceneObject root, string text) =>
+        UiFind.ByText(root, text) is { } label && UiFind.ControlOf(label) is IPointerTarget control and IHasScreenRect ? control : null;
 
     private static IPointerTarget? FindControl(SceneObject node, string name)
     {

@@ -13,7 +13,7 @@ namespace Ovra.Utils;
 /// <see cref="Order"/> it draws in.
 /// </para>
 /// </summary>
-public sealed class UiCanvas : Component, IDrawSource, IPointerLayer
+public sealed class UiCanvas : Component, ISceneView, IPointerLayer
 {
     public const float ReferenceWidth = 540f;
     public const float ReferenceHeight = 960f;
@@ -75,6 +75,11 @@ public sealed class UiCanvas : Component, IDrawSource, IPointerLayer
     }
 
     public int PointerOrder => order;
+
+    /// <summary>As a scene's view the canvas is its own input; the stack orders both.</summary>
+    public IPointerLayer? Input => this;
+
+    public void AttachToStack() => SelfRegister = false;
 
     /// <summary>Whether the canvas adds itself to the runtime's drawing and pointer routing while enabled.</summary>
     public bool SelfRegister

@@ -7,7 +7,7 @@ namespace Ovra.Utils;
 /// <see cref="UiRect"/> of its object (made with it). A widget draws in its object's place in the tree: after its
 /// parent, before its children, so later siblings lie on top and take presses first.
 /// </summary>
-public abstract class UiWidget : Component, IScrollTarget
+public abstract class UiWidget : Component, IScrollTarget, IHasScreenRect
 {
     private UiRect? rect;
 
@@ -35,6 +35,8 @@ public abstract class UiWidget : Component, IScrollTarget
 
     /// <summary>The middle of the widget on the screen, in pixels: where a test taps it.</summary>
     public Vector2 ScreenCenter => Rect.ScreenBox.Center;
+
+    public ScreenRect Bounds => new(Rect.ScreenBox.X, Rect.ScreenBox.Y, Rect.ScreenBox.Width, Rect.ScreenBox.Height);
 
     protected internal override void Awake() => _ = Rect;
 

@@ -1,0 +1,17 @@
+using Ovra.Utils;
+using ProjectConstants;
+
+namespace Ovra.Tessaro;
+
+/// <summary>Every scene the game can open, registered with its stack by name, and the stack's look.</summary>
+public static class GameScenes
+{
+    public static void Register(TessaroSceneManager stack, Localization? texts)
+    {
+        ArgumentNullException.ThrowIfNull(stack);
+        var theme = UiTheme.Standard;
+        stack.ShieldColor = theme.Shield;
+        stack.Loading.Color = theme.Ink;
+        stack.Register(Scenes.MessageBoxPopup.GetName(), rt => MessageBoxScene.Build(rt, texts));
+    }
+}
