@@ -42,7 +42,7 @@ internal sealed class ImportCommand : ToolCommand
         var tile = tickOption ?? source.Division;
         var sound = WithoutOverlaps(source.Notes);
         var chart = ChartFromMelody.Derive(sound, tile);
-        Ovra.Utils.AtomicFile.WriteAllBytes(Path.GetFullPath(output), Write(source, sound, chart));
+        OutputFile.WriteAllBytes(output, Write(source, sound, chart));
 
         var ignored = source.IgnoredTempoChanges > 0
             ? string.Create(CultureInfo.InvariantCulture, $"; {source.IgnoredTempoChanges} later tempo change(s) ignored, the game plays one tempo")

@@ -19,7 +19,7 @@ internal static class MidiInput
         return (bytes, data);
     }
 
-    /// <summary>Writes to the file at once (temporary file moved into place), or to standard output without one.</summary>
+    /// <summary>Writes to the file (see <see cref="OutputFile"/>), or to standard output without one.</summary>
     public static void WriteOutput(string? outPath, byte[] bytes, TextWriter stdout)
     {
         if (outPath is null)
@@ -29,6 +29,6 @@ internal static class MidiInput
             return;
         }
 
-        Ovra.Utils.AtomicFile.WriteAllBytes(Path.GetFullPath(outPath), bytes);
+        OutputFile.WriteAllBytes(outPath, bytes);
     }
 }

@@ -59,31 +59,16 @@ internal sealed class RenderCommand(ISampleDecoder? decoder = null) : ToolComman
         return 0;
     }
 
-    // Written beside the target and moved over it, so a failed render never leaves half a file under its name.
+    // A failed render never leaves half a file under the output's name.
     private static PianoRenderResult Write(PianoRenderer renderer, List<NoteData> notes, string output)
     {
-        var temp = output + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
         try
         {
-            PianoRenderResult result;
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.ReadWrite, FileShare.None))
-            {
-                result = renderer.Render(notes, stream);
-            }
-
-            File.Move(temp, output, overwrite: true);
-            return result;
+            return OutputFile.Write(output, stream => renderer.Render(notes, stream));
         }
         catch (InvalidDataException e)
         {
             throw new ToolException(e.Message);
-        }
-        finally
-        {
-            if (File.Exists(temp))
-            {
-                File.Delete(temp);
-            }
         }
     }
 

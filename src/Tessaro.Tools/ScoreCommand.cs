@@ -22,13 +22,7 @@ internal sealed class ScoreCommand : ToolCommand
 
         var score = ScoreCompiler.Compile(File.ReadAllText(input), Path.GetFileName(input));
         var bytes = score.ToMidi();
-        var folder = Path.GetDirectoryName(Path.GetFullPath(output));
-        if (folder is not null)
-        {
-            Directory.CreateDirectory(folder);
-        }
-
-        File.WriteAllBytes(output, bytes);
+        OutputFile.WriteAllBytes(output, bytes);
         stdout.WriteLine(Summary(score, output));
         return 0;
     }

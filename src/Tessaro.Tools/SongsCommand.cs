@@ -41,13 +41,13 @@ internal sealed class SongsCommand : ToolCommand
         foreach (var song in built)
         {
             var id = song.Song.storeID!;
-            Ovra.Utils.AtomicFile.WriteAllBytes(Path.GetFullPath(Path.Combine(output, CatalogueSong.SongUrlOf(id))), song.Midi);
+            OutputFile.WriteAllBytes(Path.Combine(output, CatalogueSong.SongUrlOf(id)), song.Midi);
             var tilePath = Path.GetFullPath(Path.Combine(output, id + ".json"));
             if (builtIn.Contains(id))
             {
-                Ovra.Utils.AtomicFile.WriteAllBytes(tilePath, SaveBinarySongDataSystem.ToFileBytes(song.Tiles.Tiles));
+                OutputFile.WriteAllBytes(tilePath, SaveBinarySongDataSystem.ToFileBytes(song.Tiles.Tiles));
             }
-            else if (File.Exists(tilePath))
+            else if (Ovra.Utils.InputFile.IsRegularFile(tilePath))
             {
                 // A song taken off the built-in list must go through its download again.
                 File.Delete(tilePath);
