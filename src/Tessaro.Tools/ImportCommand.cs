@@ -11,23 +11,21 @@ internal sealed class ImportCommand : ToolCommand
 
     public override string Name => "import";
 
-    public override string Usage => "FILE.mid --out FILE.mid [--tick-per-tile N (default: a quarter note)]";
+    public override string Usage => "FILE.mid --out FILE.mid [--tick-per-tile N (default: a quarter note)] [--max-bytes N (default: 64 MB)]";
 
     public override int Run(ToolArguments args, TextWriter stdout, TextWriter stderr)
     {
         var input = args.SinglePositional("MIDI file");
         var output = args.Text("out") ?? throw new ToolException("missing --out FILE.mid");
         var tickOption = args.Int("tick-per-tile", 1, 1 << 20);
+        var limit = ToolInput.Limit(args, Ovra.Utils.InputFile.DefaultMidiLimit);
         args.RejectUnknown();
-        if (!File.Exists(input))
-        {
-            throw new ToolException($"no such file: {input}");
-        }
+        var bytes = ToolInput.ReadBytes(input, limit);
 
         SourceFile source;
         try
         {
-            source = SourceFile.Read(File.ReadAllBytes(input));
+            source = SourceFile.Read(bytes);
         }
         catch (MidiFormatException e)
         {

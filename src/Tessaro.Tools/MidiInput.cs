@@ -3,14 +3,9 @@ namespace Ovra.Tessaro.Tools;
 /// <summary>Reads a MIDI file named on the command line, or explains in one line why it cannot.</summary>
 internal static class MidiInput
 {
-    public static (byte[] Bytes, MidiData Data) Read(string path)
+    public static (byte[] Bytes, MidiData Data) Read(string path, long limit)
     {
-        if (!File.Exists(path))
-        {
-            throw new ToolException($"no such file: {path}");
-        }
-
-        var bytes = File.ReadAllBytes(path);
+        var bytes = ToolInput.ReadBytes(path, limit);
         if (!MidiParser.TryParseNotesData(bytes, out var data))
         {
             throw new ToolException($"not a readable MIDI file: {path}");

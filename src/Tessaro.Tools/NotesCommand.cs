@@ -7,13 +7,14 @@ internal sealed class NotesCommand : ToolCommand
 {
     public override string Name => "notes";
 
-    public override string Usage => "FILE.mid";
+    public override string Usage => "FILE.mid [--max-bytes N (default: 64 MB)]";
 
     public override int Run(ToolArguments args, TextWriter stdout, TextWriter stderr)
     {
         var path = args.SinglePositional("MIDI file");
+        var limit = ToolInput.Limit(args, Ovra.Utils.InputFile.DefaultMidiLimit);
         args.RejectUnknown();
-        var (_, data) = MidiInput.Read(path);
+        var (_, data) = MidiInput.Read(path, limit);
         var result = new NotesResult
         {
             beatsPerMinute = data.beatsPerMinute,

@@ -14,7 +14,7 @@ internal sealed class RenderCommand(ISampleDecoder? decoder = null) : ToolComman
 
     public override string Name => "render";
 
-    public override string Usage => "FILE.mid --out FILE.wav [--track N] [--samples DIR]   (DIR holds Piano/21.ogg..108.ogg; default: the built-in set)";
+    public override string Usage => "FILE.mid --out FILE.wav [--track N] [--samples DIR] [--max-bytes N (default: 64 MB)]   (DIR holds Piano/21.ogg..108.ogg; default: the built-in set)";
 
     public override int Run(ToolArguments args, TextWriter stdout, TextWriter stderr)
     {
@@ -22,9 +22,10 @@ internal sealed class RenderCommand(ISampleDecoder? decoder = null) : ToolComman
         var output = args.Text("out") ?? throw new ToolException("missing --out FILE.wav");
         var track = args.Int("track", 0, ushort.MaxValue) ?? 0;
         var folder = args.Text("samples");
+        var limit = ToolInput.Limit(args, InputFile.DefaultMidiLimit);
         args.RejectUnknown();
 
-        if (!MidiParser.TryParseNotesData(File.ReadAllBytes(input), out var song))
+        if (!MidiParser.TryParseNotesData(ToolInput.ReadBytes(input, limit), out var song))
         {
             throw new ToolException($"{input} is not a readable MIDI file");
         }
