@@ -32,6 +32,7 @@ internal sealed class ImportCommand : ToolCommand
             throw new ToolException($"not a readable MIDI file: {input}: {e.Message}");
         }
 
+        MidiInput.WarnOfDroppedNoteOns(input, source.DroppedNoteOns, stderr);
         if (source.Notes.Count == 0)
         {
             throw new ToolException($"no notes outside the drum channel: {input}");

@@ -14,7 +14,7 @@ internal sealed class NotesCommand : ToolCommand
         var path = args.SinglePositional("MIDI file");
         var limit = ToolInput.Limit(args, Ovra.Utils.InputFile.DefaultMidiLimit);
         args.RejectUnknown();
-        var (_, data) = MidiInput.Read(path, limit);
+        var (_, data) = MidiInput.Read(path, limit, stderr);
         var result = new NotesResult
         {
             beatsPerMinute = data.beatsPerMinute,

@@ -25,11 +25,7 @@ internal sealed class RenderCommand(ISampleDecoder? decoder = null) : ToolComman
         var limit = ToolInput.Limit(args, InputFile.DefaultMidiLimit);
         args.RejectUnknown();
 
-        if (!MidiParser.TryParseNotesData(ToolInput.ReadBytes(input, limit), out var song))
-        {
-            throw new ToolException($"{input} is not a readable MIDI file");
-        }
-
+        var (_, song) = MidiInput.Read(input, limit, stderr);
         if (!song.notesData.TryGetValue(track, out var notes))
         {
             throw new ToolException($"{input} has no track {track} (it has {song.notesData.Count})");

@@ -34,7 +34,7 @@ internal sealed class TilesCommand : ToolCommand
         var limit = ToolInput.Limit(args, Ovra.Utils.InputFile.DefaultMidiLimit);
         args.RejectUnknown();
 
-        var (_, data) = MidiInput.Read(path, limit);
+        var (_, data) = MidiInput.Read(path, limit, stderr);
         if (!data.notesData.TryGetValue(LevelLoader.PlaybackTrack, out var playback) || !data.notesData.TryGetValue(LevelLoader.NoteTrack, out var chart))
         {
             throw new ToolException($"needs two tracks (track 0 the sound, track 1 the chart): {path}");

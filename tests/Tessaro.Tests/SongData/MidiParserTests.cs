@@ -46,6 +46,32 @@ public class MidiParserTests
     }
 
     [Fact]
+    public void NoteOnsThatNeverEndAreKeptOnlyUpToABoundPerKeyAndTheOldestGoFirst()
+    {
+        // 1,000 note-ons of one key over four channels, then as many note-offs: only the latest 128 can still
+        // pair. The other key and the next track, which starts with no open notes, pair as ever.
+        var bytes = new MidiFileBuilder()
+            .Track(t =>
+            {
+                t.On(0, 61);
+                for (int i = 0; i < 1_000; i++)
+                    t.On(i, 60, channel: i % 4);
+                for (int i = 0; i < 1_000; i++)
+                    t.Off(1_000 + i, 60);
+                t.Off(3_000, 61);
+            })
+            .Track(t => t.On(0, 60).On(1, 60).Off(2, 60).Off(3, 60))
+            .Build();
+
+        var data = Parse(bytes);
+
+        Assert.Equal([.. Enumerable.Range(0, 128).Select(i => (60, 999 - i, 1 + (2 * i))), (61, 0, 3_000)], Shape(data.notesData[0]));
+        Assert.Equal([(60, 1, 1), (60, 0, 3)], Shape(data.notesData[1]));
+        Assert.Equal(872, data.droppedNoteOns);
+        Assert.Equal(0, Parse(new MidiFileBuilder().Track(t => t.On(0, 60).On(1, 60).Off(2, 60)).Build()).droppedNoteOns);
+    }
+
+    [Fact]
     public void StrayNoteOffsAndUnclosedNoteOnsMakeNoNotesAndOtherChannelEventsAreIgnored()
     {
         var bytes = new MidiFileBuilder()

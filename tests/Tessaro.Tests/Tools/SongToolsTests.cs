@@ -89,6 +89,33 @@ public sealed class SongToolsTests : IDisposable
         Assert.Equal(72, first.GetProperty("nodeID").GetInt32());
     }
 
+    [Theory]
+    [InlineData("notes")]
+    [InlineData("tiles", "--tick-per-tile", "96")]
+    [InlineData("render", "--out", "{folder}/x.wav")]
+    [InlineData("import", "--out", "{folder}/x.mid")]
+    public void NoteOnsThatNeverEndMakeOneWarningLineForTheFile(string tool, params string[] options)
+    {
+        var song = Write("endless.mid", new MidiFileBuilder(96)
+            .Track(t =>
+            {
+                for (var i = 0; i < 300; i++)
+                {
+                    t.On(i, 60);
+                }
+
+                t.On(300, 48).Off(396, 48).On(396, 50).Off(492, 50);
+            })
+            .Track(t => t.On(300, 72).Off(396, 72).On(396, 74).Off(492, 74))
+            .Build());
+
+        var (code, _, err) = Run([tool, song, .. options.Select(o => o.Replace("{folder}", folder, StringComparison.Ordinal))]);
+
+        Assert.Equal(0, code);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal($"warning: {song}: 172 note-on(s) never ended while 128 later ones of the same key were open, and were dropped", line);
+    }
+
     public static TheoryData<string[], string> BadInput => new()
     {
         { ["tiles", "{song}"], "missing --tick-per-tile N" },
