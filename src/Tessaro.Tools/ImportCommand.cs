@@ -41,6 +41,13 @@ internal sealed class ImportCommand : ToolCommand
         var tile = tickOption ?? source.Division;
         var sound = WithoutOverlaps(source.Notes);
         var chart = ChartFromMelody.Derive(sound, tile);
+        var end = Math.Max(sound.Max(n => n.Tick + n.Duration), chart.Max(c => c.Tick + c.Duration));
+        if (end > (long)PendingNotes.LastTick)
+        {
+            // The game would refuse the file it is given, and the writer could not write it past 2^32.
+            throw new ToolException($"{input}: {PendingNotes.PastLastTickMessage((ulong)end)}");
+        }
+
         OutputFile.WriteAllBytes(output, Write(source, sound, chart));
 
         var ignored = source.IgnoredTempoChanges > 0

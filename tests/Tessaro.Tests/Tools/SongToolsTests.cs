@@ -136,6 +136,11 @@ public sealed class SongToolsTests : IDisposable
         { ["import", "{missing}", "--out", "{out}"], "no such file" },
         { ["import", "{random}", "--out", "{out}"], "not a readable MIDI file" },
         { ["import", "{drums}", "--out", "{out}"], "no notes outside the drum channel" },
+        { ["import", "{past-2^32}", "--out", "{out}"], "a note ends at tick 4,294,967,392, past the last tick the game counts (2,147,483,647)" },
+        { ["import", "{past-2^31}", "--out", "{out}"], "a note ends at tick 2,147,483,648, past the last tick the game counts" },
+        { ["import", "{meter-255}", "--out", "{out}"], "not a readable MIDI file" },
+        { ["notes", "{meter-255}"], "not a readable MIDI file" },
+        { ["notes", "{past-2^31}"], "not a readable MIDI file" },
         { ["score", "{missing}", "--out", "{out}"], "no such file" },
         { ["score", "{untitled}", "--out", "{out}"], "untitled.txt: the header lacks 'title:'" },
         { ["songs", "{missing}", "--scores", "{scores}", "--out", "{songs}"], "no such file" },
@@ -149,6 +154,19 @@ public sealed class SongToolsTests : IDisposable
         { ["songs", "{store:a,midi/a.mid,480,90}", "--scores", "{scores}", "--out", "{songs}"], "a: maxBPM 90 is below the song's own tempo of 100" },
         { ["songs", "{store:b,midi/b.mid,480,120}", "--scores", "{scores}", "--out", "{songs}"], "b.txt: the pair at bar 1 beat 2 needs another sounding note before it" },
     };
+
+    /// <summary>A note on a grid tile, then one of 96 ticks at <paramref name="start"/>, reached by deltas of the largest quantity.</summary>
+    private static byte[] Far(long start) => new MidiFileBuilder(96).Track(t =>
+    {
+        t.On(0, 60).Off(96, 60);
+        long tick = 96;
+        while (start - tick > 0x0FFF_FFFF)
+        {
+            t.Meta(tick += 0x0FFF_FFFF, 0x01);
+        }
+
+        t.On(start, 62).Off(start + 96, 62);
+    }).Build();
 
     /// <summary>A catalogue of one song; the cell "1" for speedPerStar is ignored like the game ignores it.</summary>
     private string Store(string row)
@@ -181,6 +199,9 @@ public sealed class SongToolsTests : IDisposable
             ["{one-track}"] = Write("one.mid", new MidiFileBuilder(96).Track(t => t.On(0, 60).Off(96, 60)).Build()),
             ["{drums}"] = Write("drums.mid", new MidiFileBuilder(96).Track(t => t.On(0, 36, channel: 9).Off(96, 36, channel: 9)).Build()),
             ["{out}"] = Path.Combine(folder, "out.mid"),
+            ["{past-2^32}"] = Write("far.mid", Far(1L << 32)),
+            ["{past-2^31}"] = Write("end.mid", Far(int.MaxValue - 95L)),
+            ["{meter-255}"] = Write("meter.mid", new MidiFileBuilder(96).Track(t => t.TimeSignature(0, 4, 255).On(0, 60).Off(96, 60)).Build()),
             ["{untitled}"] = Write("untitled.txt", "composer: C\n"u8.ToArray()),
             ["{scores}"] = Scores(),
             ["{songs}"] = Path.Combine(folder, "songs"),
