@@ -23,17 +23,4 @@ internal static class MidiInput
             stderr.WriteLine($"warning: {path}: {MidiParser.DroppedNoteOnsWarning(dropped)}");
         }
     }
-
-    /// <summary>Writes to the file (see <see cref="OutputFile"/>), or to standard output without one.</summary>
-    public static void WriteOutput(string? outPath, byte[] bytes, TextWriter stdout)
-    {
-        if (outPath is null)
-        {
-            stdout.Write(System.Text.Encoding.UTF8.GetString(bytes));
-            stdout.Flush();
-            return;
-        }
-
-        OutputFile.WriteAllBytes(outPath, bytes);
-    }
 }

@@ -23,6 +23,12 @@ internal static class OutputFile
         AtomicFile.WriteAllBytes(target.Path, bytes);
     }
 
+    public static void Write(string path, Action<Stream> write) => Write(path, stream =>
+    {
+        write(stream);
+        return true;
+    });
+
     /// <summary>Hands <paramref name="write"/> a seekable stream whose bytes end up at <paramref name="path"/>.</summary>
     public static T Write<T>(string path, Func<Stream, T> write)
     {

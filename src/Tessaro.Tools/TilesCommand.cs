@@ -41,7 +41,20 @@ internal sealed class TilesCommand : ToolCommand
         }
 
         var result = TileMaker.Make(song, data, chart, playback);
-        MidiInput.WriteOutput(outPath, SaveBinarySongDataSystem.ToFileBytes(result.Tiles), stdout);
+        if (outPath is null)
+        {
+            using (var output = new TextWriterStream(stdout))
+            {
+                SaveBinarySongDataSystem.WriteFile(result.Tiles, output);
+            }
+
+            stdout.Flush();
+        }
+        else
+        {
+            OutputFile.Write(outPath, stream => SaveBinarySongDataSystem.WriteFile(result.Tiles, stream));
+        }
+
         ReportLostNotes(result, stderr);
         return 0;
     }

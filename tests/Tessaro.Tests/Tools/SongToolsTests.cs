@@ -116,6 +116,44 @@ public sealed class SongToolsTests : IDisposable
         Assert.Equal($"warning: {song}: 172 note-on(s) never ended while 128 later ones of the same key were open, and were dropped", line);
     }
 
+    [Fact]
+    public void NotesWritesItsJsonAsItGoesNotWholeAtTheEnd()
+    {
+        var song = Write("large.mid", ToolOutputStabilityTests.RandomSong(5, chartSteps: 10_000, soundNotes: 40_000));
+        using var stdout = new ChunkRecordingWriter();
+        using var stderr = new StringWriter();
+
+        Assert.Equal(0, Program.Run(["notes", song], stdout, stderr));
+
+        using var json = JsonDocument.Parse(stdout.Text.ToString());
+        Assert.True(MidiParser.TryParseNotesData(File.ReadAllBytes(song), out var data));
+        Assert.Equal(data.notesData[0].Count, json.RootElement.GetProperty("notesData").GetProperty("0").GetArrayLength());
+        Assert.True(stdout.Text.Length > 4_000_000, $"{stdout.Text.Length} characters");
+        Assert.InRange(stdout.LargestWrite, 1, 1 << 16);
+    }
+
+    /// <summary>Keeps what is written and the largest piece written at once.</summary>
+    private sealed class ChunkRecordingWriter : TextWriter
+    {
+        public System.Text.StringBuilder Text { get; } = new();
+
+        public int LargestWrite { get; private set; }
+
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+
+        public override void Write(char value) => Write([value]);
+
+        public override void Write(string? value) => Write((value ?? "").AsSpan());
+
+        public override void Write(char[] buffer, int index, int count) => Write(buffer.AsSpan(index, count));
+
+        public override void Write(ReadOnlySpan<char> buffer)
+        {
+            LargestWrite = Math.Max(LargestWrite, buffer.Length);
+            Text.Append(buffer);
+        }
+    }
+
     public static TheoryData<string[], string> BadInput => new()
     {
         { ["tiles", "{song}"], "missing --tick-per-tile N" },
