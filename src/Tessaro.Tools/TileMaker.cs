@@ -55,7 +55,7 @@ internal static class TileMaker
         }
     }
 
-    private static List<LostNote> FindLost(List<NoteData> chart, List<NoteData> playback, List<TileData> tiles, int minTicks)
+    internal static List<LostNote> FindLost(List<NoteData> chart, List<NoteData> playback, List<TileData> tiles, int minTicks)
     {
         var carried = new HashSet<NoteData>(ReferenceEqualityComparer.Instance);
         foreach (var tile in tiles)
