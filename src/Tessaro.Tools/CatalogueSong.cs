@@ -10,7 +10,7 @@ internal sealed partial record CatalogueSong(SongDataModel Song, CompiledScore S
     public static string SongUrlOf(string storeID) => "midi/" + storeID + ".mid";
 
     /// <summary>Compiles the song's score and runs the game's tile generation on the file; throws for anything that would ship broken.</summary>
-    public static CatalogueSong Build(SongDataModel song, string scoreFolder)
+    public static CatalogueSong Build(SongDataModel song, string scoreFolder, long scoreLimit = Ovra.Utils.InputFile.DefaultDataLimit)
     {
         var id = song.storeID ?? "";
         // The key names files: keep it to a plain name so no catalogue row can reach outside the songs folder.
@@ -30,7 +30,7 @@ internal sealed partial record CatalogueSong(SongDataModel Song, CompiledScore S
             throw new ToolException($"{id}: no score {scorePath}");
         }
 
-        var score = ScoreCompiler.Compile(File.ReadAllText(scorePath), Path.GetFileName(scorePath));
+        var score = ScoreCompiler.Compile(ToolInput.ReadText(scorePath, scoreLimit), Path.GetFileName(scorePath));
         if (score.TickPerTile != song.tickPerTile)
         {
             throw new ToolException($"{id}: the catalogue's tickPerTile {song.tickPerTile} differs from the score's tile of {score.TickPerTile} ticks");

@@ -11,29 +11,28 @@ internal sealed class ImportCommand : ToolCommand
 
     public override string Name => "import";
 
-    public override string Usage => "FILE.mid --out FILE.mid [--tick-per-tile N (default: a quarter note)]";
+    public override string Usage => "FILE.mid --out FILE.mid [--tick-per-tile N (default: a quarter note)] [--max-bytes N (default: 64 MB)]";
 
     public override int Run(ToolArguments args, TextWriter stdout, TextWriter stderr)
     {
         var input = args.SinglePositional("MIDI file");
         var output = args.Text("out") ?? throw new ToolException("missing --out FILE.mid");
         var tickOption = args.Int("tick-per-tile", 1, 1 << 20);
+        var limit = ToolInput.Limit(args, Ovra.Utils.InputFile.DefaultMidiLimit);
         args.RejectUnknown();
-        if (!File.Exists(input))
-        {
-            throw new ToolException($"no such file: {input}");
-        }
+        var bytes = ToolInput.ReadBytes(input, limit);
 
         SourceFile source;
         try
         {
-            source = SourceFile.Read(File.ReadAllBytes(input));
+            source = SourceFile.Read(bytes);
         }
         catch (MidiFormatException e)
         {
             throw new ToolException($"not a readable MIDI file: {input}: {e.Message}");
         }
 
+        MidiInput.WarnOfDroppedNoteOns(input, source.DroppedNoteOns, stderr);
         if (source.Notes.Count == 0)
         {
             throw new ToolException($"no notes outside the drum channel: {input}");
@@ -42,7 +41,14 @@ internal sealed class ImportCommand : ToolCommand
         var tile = tickOption ?? source.Division;
         var sound = WithoutOverlaps(source.Notes);
         var chart = ChartFromMelody.Derive(sound, tile);
-        Ovra.Utils.AtomicFile.WriteAllBytes(Path.GetFullPath(output), Write(source, sound, chart));
+        var end = Math.Max(sound.Max(n => n.Tick + n.Duration), chart.Max(c => c.Tick + c.Duration));
+        if (end > (long)PendingNotes.LastTick)
+        {
+            // The game would refuse the file it is given, and the writer could not write it past 2^32.
+            throw new ToolException($"{input}: {PendingNotes.PastLastTickMessage((ulong)end)}");
+        }
+
+        OutputFile.WriteAllBytes(output, Write(source, sound, chart));
 
         var ignored = source.IgnoredTempoChanges > 0
             ? string.Create(CultureInfo.InvariantCulture, $"; {source.IgnoredTempoChanges} later tempo change(s) ignored, the game plays one tempo")

@@ -3,32 +3,24 @@ namespace Ovra.Tessaro.Tools;
 /// <summary>Reads a MIDI file named on the command line, or explains in one line why it cannot.</summary>
 internal static class MidiInput
 {
-    public static (byte[] Bytes, MidiData Data) Read(string path)
+    /// <summary>The file and what the game reads of it; a file whose endless note-ons were let go gets one warning line.</summary>
+    public static (byte[] Bytes, MidiData Data) Read(string path, long limit, TextWriter stderr)
     {
-        if (!File.Exists(path))
-        {
-            throw new ToolException($"no such file: {path}");
-        }
-
-        var bytes = File.ReadAllBytes(path);
+        var bytes = ToolInput.ReadBytes(path, limit);
         if (!MidiParser.TryParseNotesData(bytes, out var data))
         {
             throw new ToolException($"not a readable MIDI file: {path}");
         }
 
+        WarnOfDroppedNoteOns(path, data.droppedNoteOns, stderr);
         return (bytes, data);
     }
 
-    /// <summary>Writes to the file at once (temporary file moved into place), or to standard output without one.</summary>
-    public static void WriteOutput(string? outPath, byte[] bytes, TextWriter stdout)
+    public static void WarnOfDroppedNoteOns(string path, int dropped, TextWriter stderr)
     {
-        if (outPath is null)
+        if (dropped > 0)
         {
-            stdout.Write(System.Text.Encoding.UTF8.GetString(bytes));
-            stdout.Flush();
-            return;
+            stderr.WriteLine($"warning: {path}: {MidiParser.DroppedNoteOnsWarning(dropped)}");
         }
-
-        Ovra.Utils.AtomicFile.WriteAllBytes(Path.GetFullPath(outPath), bytes);
     }
 }

@@ -14,7 +14,7 @@ internal sealed class RenderCommand(ISampleDecoder? decoder = null) : ToolComman
 
     public override string Name => "render";
 
-    public override string Usage => "FILE.mid --out FILE.wav [--track N] [--samples DIR]   (DIR holds Piano/21.ogg..108.ogg; default: the built-in set)";
+    public override string Usage => "FILE.mid --out FILE.wav [--track N] [--samples DIR] [--max-bytes N (default: 64 MB)]   (DIR holds Piano/21.ogg..108.ogg; default: the built-in set)";
 
     public override int Run(ToolArguments args, TextWriter stdout, TextWriter stderr)
     {
@@ -22,13 +22,10 @@ internal sealed class RenderCommand(ISampleDecoder? decoder = null) : ToolComman
         var output = args.Text("out") ?? throw new ToolException("missing --out FILE.wav");
         var track = args.Int("track", 0, ushort.MaxValue) ?? 0;
         var folder = args.Text("samples");
+        var limit = ToolInput.Limit(args, InputFile.DefaultMidiLimit);
         args.RejectUnknown();
 
-        if (!MidiParser.TryParseNotesData(File.ReadAllBytes(input), out var song))
-        {
-            throw new ToolException($"{input} is not a readable MIDI file");
-        }
-
+        var (_, song) = MidiInput.Read(input, limit, stderr);
         if (!song.notesData.TryGetValue(track, out var notes))
         {
             throw new ToolException($"{input} has no track {track} (it has {song.notesData.Count})");
@@ -59,31 +56,16 @@ internal sealed class RenderCommand(ISampleDecoder? decoder = null) : ToolComman
         return 0;
     }
 
-    // Written beside the target and moved over it, so a failed render never leaves half a file under its name.
+    // A failed render never leaves half a file under the output's name.
     private static PianoRenderResult Write(PianoRenderer renderer, List<NoteData> notes, string output)
     {
-        var temp = output + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
         try
         {
-            PianoRenderResult result;
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.ReadWrite, FileShare.None))
-            {
-                result = renderer.Render(notes, stream);
-            }
-
-            File.Move(temp, output, overwrite: true);
-            return result;
+            return OutputFile.Write(output, stream => renderer.Render(notes, stream));
         }
         catch (InvalidDataException e)
         {
             throw new ToolException(e.Message);
-        }
-        finally
-        {
-            if (File.Exists(temp))
-            {
-                File.Delete(temp);
-            }
         }
     }
 

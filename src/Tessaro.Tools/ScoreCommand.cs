@@ -8,27 +8,18 @@ internal sealed class ScoreCommand : ToolCommand
 {
     public override string Name => "score";
 
-    public override string Usage => "FILE.txt --out FILE.mid";
+    public override string Usage => "FILE.txt --out FILE.mid [--max-bytes N (default: 64 MB)]";
 
     public override int Run(ToolArguments args, TextWriter stdout, TextWriter stderr)
     {
         var input = args.SinglePositional("score file");
         var output = args.Text("out") ?? throw new ToolException("missing --out FILE.mid");
+        var limit = ToolInput.Limit(args, Ovra.Utils.InputFile.DefaultDataLimit);
         args.RejectUnknown();
-        if (!File.Exists(input))
-        {
-            throw new ToolException($"no such file: {input}");
-        }
 
-        var score = ScoreCompiler.Compile(File.ReadAllText(input), Path.GetFileName(input));
+        var score = ScoreCompiler.Compile(ToolInput.ReadText(input, limit), Path.GetFileName(input));
         var bytes = score.ToMidi();
-        var folder = Path.GetDirectoryName(Path.GetFullPath(output));
-        if (folder is not null)
-        {
-            Directory.CreateDirectory(folder);
-        }
-
-        File.WriteAllBytes(output, bytes);
+        OutputFile.WriteAllBytes(output, bytes);
         stdout.WriteLine(Summary(score, output));
         return 0;
     }

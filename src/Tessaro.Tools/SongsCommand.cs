@@ -8,7 +8,7 @@ internal sealed class SongsCommand : ToolCommand
 {
     public override string Name => "songs";
 
-    public override string Usage => "STORE.csv --scores DIR --out DIR [--built-in ID,ID,...]";
+    public override string Usage => "STORE.csv --scores DIR --out DIR [--built-in ID,ID,...] [--max-bytes N (default: 64 MB), for the catalogue and each score]";
 
     public override int Run(ToolArguments args, TextWriter stdout, TextWriter stderr)
     {
@@ -16,13 +16,10 @@ internal sealed class SongsCommand : ToolCommand
         var scores = args.Text("scores") ?? throw new ToolException("missing --scores DIR");
         var output = args.Text("out") ?? throw new ToolException("missing --out DIR");
         var builtIn = (args.Text("built-in") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToHashSet(StringComparer.Ordinal);
+        var limit = ToolInput.Limit(args, Ovra.Utils.InputFile.DefaultDataLimit);
         args.RejectUnknown();
-        if (!File.Exists(storePath))
-        {
-            throw new ToolException($"no such file: {storePath}");
-        }
 
-        var songs = StoreTable.Read(File.ReadAllText(storePath), Path.GetFileName(storePath));
+        var songs = StoreTable.Read(ToolInput.ReadText(storePath, limit), Path.GetFileName(storePath));
         foreach (var id in builtIn)
         {
             if (!songs.Exists(s => s.storeID == id))
@@ -37,17 +34,17 @@ internal sealed class SongsCommand : ToolCommand
             throw new ToolException($"storeID '{duplicate.Key}' is listed twice");
         }
 
-        var built = songs.Select(s => CatalogueSong.Build(s, scores)).ToList();
+        var built = songs.Select(s => CatalogueSong.Build(s, scores, limit)).ToList();
         foreach (var song in built)
         {
             var id = song.Song.storeID!;
-            Ovra.Utils.AtomicFile.WriteAllBytes(Path.GetFullPath(Path.Combine(output, CatalogueSong.SongUrlOf(id))), song.Midi);
+            OutputFile.WriteAllBytes(Path.Combine(output, CatalogueSong.SongUrlOf(id)), song.Midi);
             var tilePath = Path.GetFullPath(Path.Combine(output, id + ".json"));
             if (builtIn.Contains(id))
             {
-                Ovra.Utils.AtomicFile.WriteAllBytes(tilePath, SaveBinarySongDataSystem.ToFileBytes(song.Tiles.Tiles));
+                OutputFile.WriteAllBytes(tilePath, SaveBinarySongDataSystem.ToFileBytes(song.Tiles.Tiles));
             }
-            else if (File.Exists(tilePath))
+            else if (Ovra.Utils.InputFile.IsRegularFile(tilePath))
             {
                 // A song taken off the built-in list must go through its download again.
                 File.Delete(tilePath);

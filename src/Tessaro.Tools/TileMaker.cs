@@ -55,7 +55,7 @@ internal static class TileMaker
         }
     }
 
-    private static List<LostNote> FindLost(List<NoteData> chart, List<NoteData> playback, List<TileData> tiles, int minTicks)
+    internal static List<LostNote> FindLost(List<NoteData> chart, List<NoteData> playback, List<TileData> tiles, int minTicks)
     {
         var carried = new HashSet<NoteData>(ReferenceEqualityComparer.Instance);
         foreach (var tile in tiles)
@@ -73,19 +73,20 @@ internal static class TileMaker
             }
         }
 
+        var tileStarts = tiles.Select(t => t.startTimeInTicks).ToHashSet();
         var lost = new List<LostNote>();
         foreach (var note in playback)
         {
             if (!carried.Contains(note))
             {
-                lost.Add(new LostNote(note, Explain(note, chart, groupStarts, tiles, minTicks)));
+                lost.Add(new LostNote(note, Explain(note, chart, groupStarts, tileStarts, minTicks)));
             }
         }
 
         return lost;
     }
 
-    private static string Explain(NoteData note, List<NoteData> chart, List<int> groupStarts, List<TileData> tiles, int minTicks)
+    private static string Explain(NoteData note, List<NoteData> chart, List<int> groupStarts, HashSet<float> tileStarts, int minTicks)
     {
         if (chart.Count == 0)
         {
@@ -97,12 +98,7 @@ internal static class TileMaker
             return "before the first chart note";
         }
 
-        var g = groupStarts.Count - 1;
-        while (g > 0 && chart[groupStarts[g]].tickAppear > note.tickAppear)
-        {
-            g--;
-        }
-
+        var g = LastGroupFrom(note.tickAppear, chart, groupStarts);
         var first = chart[groupStarts[g]];
         var size = (g + 1 < groupStarts.Count ? groupStarts[g + 1] : chart.Count) - groupStarts[g];
         if (g == groupStarts.Count - 1)
@@ -120,11 +116,34 @@ internal static class TileMaker
             return "past a dropped short tile";
         }
 
-        if (size == 3 && !tiles.Exists(t => t.startTimeInTicks == first.tickAppear))
+        if (size == 3 && !tileStarts.Contains(first.tickAppear))
         {
             return "under a three-note chord too early in the chart to make a tile";
         }
 
         return "skipped by the scan that starts at the chart index";
+    }
+
+    /// <summary>
+    /// The last group starting at or before the tick, or the first group. Groups are of one time each, in time
+    /// order, so their first ticks rise: a binary search finds it.
+    /// </summary>
+    private static int LastGroupFrom(int tick, List<NoteData> chart, List<int> groupStarts)
+    {
+        int low = 0, high = groupStarts.Count - 1;
+        while (low < high)
+        {
+            var middle = high - ((high - low) / 2);
+            if (chart[groupStarts[middle]].tickAppear > tick)
+            {
+                high = middle - 1;
+            }
+            else
+            {
+                low = middle;
+            }
+        }
+
+        return low;
     }
 }

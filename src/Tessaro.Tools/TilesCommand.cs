@@ -9,7 +9,7 @@ internal sealed class TilesCommand : ToolCommand
 
     public override string Name => "tiles";
 
-    public override string Usage => "FILE.mid --tick-per-tile N [--store-id ID] [--version V] [--name TEXT] [--author TEXT] [--song-url URL] [--id N] [--price N] [--stars N] [--max-bpm X] [--speed-modifier X] [--type 0|1|2] [--out PATH]";
+    public override string Usage => "FILE.mid --tick-per-tile N [--store-id ID] [--version V] [--name TEXT] [--author TEXT] [--song-url URL] [--id N] [--price N] [--stars N] [--max-bpm X] [--speed-modifier X] [--type 0|1|2] [--out PATH] [--max-bytes N (default: 64 MB)]";
 
     public override int Run(ToolArguments args, TextWriter stdout, TextWriter stderr)
     {
@@ -31,16 +31,30 @@ internal sealed class TilesCommand : ToolCommand
             tickPerTile = tickPerTile,
         };
         var outPath = args.Text("out");
+        var limit = ToolInput.Limit(args, Ovra.Utils.InputFile.DefaultMidiLimit);
         args.RejectUnknown();
 
-        var (_, data) = MidiInput.Read(path);
+        var (_, data) = MidiInput.Read(path, limit, stderr);
         if (!data.notesData.TryGetValue(LevelLoader.PlaybackTrack, out var playback) || !data.notesData.TryGetValue(LevelLoader.NoteTrack, out var chart))
         {
             throw new ToolException($"needs two tracks (track 0 the sound, track 1 the chart): {path}");
         }
 
         var result = TileMaker.Make(song, data, chart, playback);
-        MidiInput.WriteOutput(outPath, SaveBinarySongDataSystem.ToFileBytes(result.Tiles), stdout);
+        if (outPath is null)
+        {
+            using (var output = new TextWriterStream(stdout))
+            {
+                SaveBinarySongDataSystem.WriteFile(result.Tiles, output);
+            }
+
+            stdout.Flush();
+        }
+        else
+        {
+            OutputFile.Write(outPath, stream => SaveBinarySongDataSystem.WriteFile(result.Tiles, stream));
+        }
+
         ReportLostNotes(result, stderr);
         return 0;
     }

@@ -19,13 +19,23 @@ internal static class ChartFromMelody
         var anchor = onsets[0].Tick;
         var lastOnset = onsets[^1].Tick;
 
-        // The lead note of each grid step that holds an onset, and its chord.
+        // The lead note of each grid step that holds an onset, and its chord. The steps come in time order, so the
+        // notes started before a step are swept in once, each key keeping the latest end of its notes.
         var steps = new List<(long Tick, List<int> Keys)>();
+        var latestEnd = new long[128];
+        latestEnd.AsSpan().Fill(long.MinValue);
+        var started = 0;
         foreach (var slot in onsets.GroupBy(n => (n.Tick - anchor) / tile))
         {
             var lead = slot.MaxBy(n => n.Key)!;
             var start = anchor + (slot.Key * tile);
-            if (steps.Count > 0 && sound.Any(n => n.Tick < start && n.Tick + n.Duration > lead.Tick && n.Key > lead.Key))
+            for (; started < onsets.Count && onsets[started].Tick < start; started++)
+            {
+                var n = onsets[started];
+                latestEnd[n.Key] = Math.Max(latestEnd[n.Key], n.Tick + n.Duration);
+            }
+
+            if (steps.Count > 0 && SoundsAbove(latestEnd, lead))
             {
                 // Only accompaniment moves here: the tile before holds on.
                 continue;
@@ -82,5 +92,19 @@ internal static class ChartFromMelody
         }
 
         return chart;
+    }
+
+    /// <summary>Whether a higher key than the lead's, struck before its step, is still sounding when the lead starts.</summary>
+    private static bool SoundsAbove(long[] latestEnd, SourceNote lead)
+    {
+        for (var key = lead.Key + 1; key < latestEnd.Length; key++)
+        {
+            if (latestEnd[key] > lead.Tick)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

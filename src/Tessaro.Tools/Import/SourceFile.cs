@@ -13,6 +13,9 @@ internal sealed class SourceFile
     /// <summary>Tempo events after the first one; the game times a whole song with one tempo.</summary>
     public int IgnoredTempoChanges { get; init; }
 
+    /// <summary>Note-ons let go unended because the game's bound of open notes of their key and channel was full.</summary>
+    public int DroppedNoteOns { get; init; }
+
     /// <summary>Reads every track and channel except the drums; throws <see cref="MidiFormatException"/> for a damaged file.</summary>
     public static SourceFile Read(byte[] bytes)
     {
@@ -21,6 +24,7 @@ internal sealed class SourceFile
         int? tempo = null;
         (int, int)? meter = null;
         var tempoEvents = 0;
+        var dropped = 0;
         for (var trackIndex = 0; file.NextTrack(out var track); trackIndex++)
         {
             // Notes of one key on one channel pair first in, first out, as a player hears them.
@@ -34,6 +38,13 @@ internal sealed class SourceFile
                         if (!open.TryGetValue(key, out var queue))
                         {
                             open[key] = queue = new Queue<(long, int)>();
+                        }
+
+                        if (queue.Count == OpenNoteStacks.MaxOpenPerKey)
+                        {
+                            // As the game's reader: the oldest of too many open notes never ends.
+                            queue.Dequeue();
+                            dropped++;
                         }
 
                         queue.Enqueue(((long)e.Tick, e.Data2));
@@ -63,6 +74,7 @@ internal sealed class SourceFile
             MicrosecondsPerQuarter = tempo,
             TimeSignature = meter,
             IgnoredTempoChanges = Math.Max(0, tempoEvents - 1),
+            DroppedNoteOns = dropped,
         };
     }
 }

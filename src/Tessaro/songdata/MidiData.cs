@@ -6,5 +6,8 @@ public class MidiData
     public float deltaTickPerQuarterNote;
     public int denominator;
     public float delay;
+
+    /// <summary>Note-ons that never ended and were let go because too many of their key were open (see the parser).</summary>
+    public int droppedNoteOns;
     public Dictionary<int, List<NoteData>> notesData = new(16);
 }

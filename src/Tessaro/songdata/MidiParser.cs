@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Ovra.Utils;
 
 namespace Ovra.Tessaro;
 
@@ -32,6 +33,7 @@ public static class MidiParser
         // track's list is then made once at its exact size, so a parse allocates only what it returns
         var pending = new PendingNotes(midiData.Length);
         var open = OpenNoteStacks.Rent();
+        int dropped;
         try
         {
             int trackIndex = 0;
@@ -54,6 +56,7 @@ public static class MidiParser
                 if (notesData.TryGetValue(k, out var notes))
                     next = pending.MoveTimed(next, notes, secondsPerTick);
             }
+            dropped = open.Dropped;
         }
         finally
         {
@@ -65,6 +68,9 @@ public static class MidiParser
         levelData.denominator = tempo.DenominatorExponent;
         levelData.deltaTickPerQuarterNote = ticksPerQuarterNote;
         levelData.notesData = notesData;
+        levelData.droppedNoteOns = dropped;
+        if (dropped > 0)
+            Platform.Log.Warning(DroppedNoteOnsWarning(dropped));
         return 0;
     }
 
@@ -117,6 +123,11 @@ public static class MidiParser
             }
         }
     }
+
+    /// <summary>One line for a file whose endless note-ons went past the bound, however many there were.</summary>
+    public static string DroppedNoteOnsWarning(int dropped) => string.Create(
+        System.Globalization.CultureInfo.InvariantCulture,
+        $"{dropped} note-on(s) never ended while {OpenNoteStacks.MaxOpenPerKey} later ones of the same key were open, and were dropped");
 
     /// <summary>Beats of the time signature's denominator note per minute, rounded half to even.</summary>
     internal static float BeatsPerMinute(uint microsecondsPerQuarterNote, byte denominatorExponent)

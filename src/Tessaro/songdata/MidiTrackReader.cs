@@ -11,6 +11,7 @@ namespace Ovra.Tessaro;
 internal ref struct MidiTrackReader
 {
     private const int MaxQuantityBytes = 4;
+    private const int MaxDenominatorExponent = 31;
 
     private readonly ReadOnlySpan<byte> data;
     private readonly int fileOffset;
@@ -157,6 +158,9 @@ internal ref struct MidiTrackReader
             case MidiEvent.MetaTimeSignature:
                 if (payload.Length < 2)
                     Fail(fileOffset, at, "a time signature event is shorter than 2 bytes");
+                // No note is that short; further on (2^104) the beats per minute would be infinite
+                if (payload[1] > MaxDenominatorExponent)
+                    Fail(fileOffset, at, $"a time signature's denominator of 2^{payload[1]} is shorter than any note (2^{MaxDenominatorExponent} at most)");
                 break;
         }
     }

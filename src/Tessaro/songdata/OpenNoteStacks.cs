@@ -3,25 +3,32 @@ using System.Runtime.CompilerServices;
 namespace Ovra.Tessaro;
 
 /// <summary>
-/// The note-ons still waiting for their note-off, one stack per key, for one track at a time. The stacks are
-/// linked lists threaded through one array so that a song costs no allocation once the array has grown.
+/// The note-ons still waiting for their note-off, one stack per key, for one track at a time. Each stack is a ring
+/// that keeps at most <see cref="MaxOpenPerKey"/> note-ons: a file of endless note-ons costs a fixed amount of
+/// memory, and once grown the rings are reused, so a song costs no allocation here.
 /// </summary>
 internal sealed class OpenNoteStacks
 {
+    /// <summary>
+    /// Note-ons of one key kept open at once. A pushed note-on beyond it drops the oldest, which could pair only
+    /// after all the later ones had, and which no real song leaves waiting under so many.
+    /// </summary>
+    public const int MaxOpenPerKey = 128;
+
     private const int KeyCount = 128;
-    private const int InitialCapacity = 256;
-    // A damaged file can leave thousands of notes open; do not keep that much memory for the next song
-    private const int RetainedCapacity = 4096;
+    private const int FirstRing = 4;
 
     [ThreadStatic]
     private static OpenNoteStacks? cached;
 
+    private readonly OpenNote[][] rings = new OpenNote[KeyCount][];
     private readonly int[] top = new int[KeyCount];
-    private OpenNote[] entries = new OpenNote[InitialCapacity];
-    private int used;
-    private int free;
+    private readonly int[] count = new int[KeyCount];
 
-    private OpenNoteStacks() => Clear();
+    private OpenNoteStacks() => rings.AsSpan().Fill([]);
+
+    /// <summary>Note-ons dropped for the bound since the instance was rented.</summary>
+    public int Dropped { get; private set; }
 
     /// <summary>Takes this thread's instance (or a new one when it is in use); give it back with <see cref="Return"/>.</summary>
     public static OpenNoteStacks Rent()
@@ -29,72 +36,76 @@ internal sealed class OpenNoteStacks
         var stacks = cached ?? new OpenNoteStacks();
         cached = null;
         stacks.Clear();
+        stacks.Dropped = 0;
         return stacks;
     }
 
-    public static void Return(OpenNoteStacks stacks)
-    {
-        if (stacks.entries.Length > RetainedCapacity)
-            stacks.entries = new OpenNote[InitialCapacity];
-        cached = stacks;
-    }
+    public static void Return(OpenNoteStacks stacks) => cached = stacks;
 
-    public void Clear()
-    {
-        top.AsSpan().Fill(-1);
-        used = 0;
-        free = -1;
-    }
+    /// <summary>Empties every stack, for the next track.</summary>
+    public void Clear() => count.AsSpan().Clear();
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Push(int key, ulong tick, byte velocity)
     {
-        int index;
-        if (free >= 0)
+        var ring = rings[key];
+        int n = count[key];
+        if (n == ring.Length)
         {
-            index = free;
-            free = entries[index].below;
+            PushFull(key, tick, velocity);
+            return;
         }
-        else
-        {
-            if (used == entries.Length)
-                Grow();
-            index = used++;
-        }
-        ref var entry = ref entries[index];
-        entry.tick = tick;
-        entry.velocity = velocity;
-        entry.below = top[key];
-        top[key] = index;
+
+        int at = (top[key] + 1) & (ring.Length - 1);
+        ring[at] = new OpenNote(tick, velocity);
+        top[key] = at;
+        count[key] = n + 1;
     }
 
     /// <summary>Takes the latest open note-on of the key; false when the key has none.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool TryPop(int key, out ulong tick, out byte velocity)
     {
-        int index = top[key];
-        if (index < 0)
+        int n = count[key];
+        if (n == 0)
         {
             tick = 0;
             velocity = 0;
             return false;
         }
-        ref var entry = ref entries[index];
-        tick = entry.tick;
-        velocity = entry.velocity;
-        top[key] = entry.below;
-        entry.below = free;
-        free = index;
+
+        var ring = rings[key];
+        int at = top[key];
+        tick = ring[at].Tick;
+        velocity = ring[at].Velocity;
+        top[key] = (at - 1) & (ring.Length - 1);
+        count[key] = n - 1;
         return true;
     }
 
+    /// <summary>A push onto a full ring: a larger ring up to the bound, past it in place of the oldest.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void Grow() => Array.Resize(ref entries, entries.Length * 2);
-
-    private struct OpenNote
+    private void PushFull(int key, ulong tick, byte velocity)
     {
-        public ulong tick;
-        public int below;
-        public byte velocity;
+        var ring = rings[key];
+        if (ring.Length == MaxOpenPerKey)
+        {
+            Dropped++;
+            int oldest = (top[key] + 1) & (MaxOpenPerKey - 1);
+            ring[oldest] = new OpenNote(tick, velocity);
+            top[key] = oldest;
+            return;
+        }
+
+        // Oldest first from 0, so the ring's order survives the larger mask
+        var larger = new OpenNote[Math.Max(FirstRing, ring.Length * 2)];
+        int n = count[key];
+        for (int i = 0; i < n; i++)
+            larger[i] = ring[(top[key] - n + 1 + i) & (ring.Length - 1)];
+        rings[key] = larger;
+        top[key] = n - 1;
+        Push(key, tick, velocity);
     }
+
+    private readonly record struct OpenNote(ulong Tick, byte Velocity);
 }

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -14,6 +15,9 @@ internal struct PendingNotes : IDisposable
     private const int MinimumBytesPerNote = 6;
     private const int LargestFirstBuffer = 1 << 18;
 
+    /// <summary>The last tick a note may reach: <see cref="NoteData.tickAppear"/> and its length are ints.</summary>
+    public const ulong LastTick = int.MaxValue;
+
     private PendingNote[] items;
 
     public PendingNotes(int fileLength) =>
@@ -24,6 +28,9 @@ internal struct PendingNotes : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Add(byte key, ulong onTick, ulong offTick, byte velocity)
     {
+        // A note counts its ticks in an int: past that it would wrap, so the file is refused instead
+        if (offTick > LastTick)
+            PastLastTick(offTick);
         if (Count == items.Length)
             Grow();
         ref var note = ref items[Count++];
@@ -66,6 +73,14 @@ internal struct PendingNotes : IDisposable
             ArrayPool<PendingNote>.Shared.Return(items);
         items = [];
     }
+
+    /// <summary>The refusal of a note past <see cref="LastTick"/>, in the words the tools use too.</summary>
+    public static string PastLastTickMessage(ulong offTick) => string.Create(
+        System.Globalization.CultureInfo.InvariantCulture, $"a note ends at tick {offTick:N0}, past the last tick the game counts ({LastTick:N0})");
+
+    [DoesNotReturn]
+    private static void PastLastTick(ulong offTick) =>
+        throw new MidiFormatException("Unreadable MIDI file: " + PastLastTickMessage(offTick) + ".");
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void Grow()

@@ -109,4 +109,7 @@ public static class SaveBinarySongDataSystem
     /// than "?", so a song's name survives the file; readers decoding ASCII then JSON see the same text.
     /// </summary>
     public static byte[] ToFileBytes(SongTileData data) => Encoding.ASCII.GetBytes(GameJson.SerializeAscii(data));
+
+    /// <summary>The bytes of <see cref="ToFileBytes"/>, written as they are made rather than held whole.</summary>
+    public static void WriteFile(SongTileData data, Stream output) => System.Text.Json.JsonSerializer.Serialize(output, data, GameJson.AsciiOptions);
 }

@@ -46,6 +46,32 @@ public class MidiParserTests
     }
 
     [Fact]
+    public void NoteOnsThatNeverEndAreKeptOnlyUpToABoundPerKeyAndTheOldestGoFirst()
+    {
+        // 1,000 note-ons of one key over four channels, then as many note-offs: only the latest 128 can still
+        // pair. The other key and the next track, which starts with no open notes, pair as ever.
+        var bytes = new MidiFileBuilder()
+            .Track(t =>
+            {
+                t.On(0, 61);
+                for (int i = 0; i < 1_000; i++)
+                    t.On(i, 60, channel: i % 4);
+                for (int i = 0; i < 1_000; i++)
+                    t.Off(1_000 + i, 60);
+                t.Off(3_000, 61);
+            })
+            .Track(t => t.On(0, 60).On(1, 60).Off(2, 60).Off(3, 60))
+            .Build();
+
+        var data = Parse(bytes);
+
+        Assert.Equal([.. Enumerable.Range(0, 128).Select(i => (60, 999 - i, 1 + (2 * i))), (61, 0, 3_000)], Shape(data.notesData[0]));
+        Assert.Equal([(60, 1, 1), (60, 0, 3)], Shape(data.notesData[1]));
+        Assert.Equal(872, data.droppedNoteOns);
+        Assert.Equal(0, Parse(new MidiFileBuilder().Track(t => t.On(0, 60).On(1, 60).Off(2, 60)).Build()).droppedNoteOns);
+    }
+
+    [Fact]
     public void StrayNoteOffsAndUnclosedNoteOnsMakeNoNotesAndOtherChannelEventsAreIgnored()
     {
         var bytes = new MidiFileBuilder()
@@ -231,24 +257,61 @@ public class MidiParserTests
         Assert.Equal([(60, 0, 10)], Shape(Parse(bytes).notesData[0]));
     }
 
-    [Fact]
-    public void LongDeltaTimesAddUpBeyondThirtyTwoBits()
+    public static TheoryData<long, long, string?> FarNotes => new()
     {
-        // Twenty deltas of the largest quantity, 0x0FFFFFFF: the running sum passes 2^32
-        var bytes = new MidiFileBuilder().Track(t =>
+        // start and end tick of the one note, and what the refusal says (none: the note reads)
+        { int.MaxValue - 96L, int.MaxValue, null },
+        { int.MaxValue - 95L, int.MaxValue + 1L, "a note ends at tick 2,147,483,648" },
+        { 1L << 31, (1L << 31) + 96, "a note ends at tick 2,147,483,744" },
+        // Twenty deltas of the largest quantity, 0x0FFFFFFF: the running sum passes 2^32 and is not wrapped
+        { 20L * 0x0FFF_FFFF, (20L * 0x0FFF_FFFF) + 96, "a note ends at tick 5,368,709,196" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FarNotes))]
+    public void LongDeltaTimesAddUpBeyondThirtyTwoBitsAndANoteThereIsRefusedRatherThanWrapped(long start, long end, string? refusal)
+    {
+        var bytes = new MidiFileBuilder()
+            .Track(t =>
+            {
+                long tick = 0;
+                while (start - tick > 0x0FFF_FFFF)
+                    t.Meta(tick += 0x0FFF_FFFF, 0x01);
+                t.On(start, 60).Off(end, 60);
+            })
+            .Build();
+
+        if (refusal is null)
         {
-            long tick = 0;
-            for (int i = 0; i < 20; i++)
-                t.Meta(tick += 0x0FFF_FFFF, 0x01);
-            t.On(tick, 60).Off(tick + 96, 60);
-        }).Build();
+            var note = Parse(bytes).notesData[0].Single();
+            Assert.Equal(((int)start, (int)(end - start)), (note.tickAppear, note.durationInTick));
+            Assert.Equal(0.5f / 96f * start, note.timeAppear);
+            return;
+        }
 
-        var note = Parse(bytes).notesData[0].Single();
+        var e = Assert.Throws<MidiFormatException>(() => Parse(bytes));
+        Assert.Contains(refusal + ", past the last tick the game counts (2,147,483,647)", e.Message, StringComparison.Ordinal);
+        // Only the notes kept are held to it: the same track skipped reads.
+        Assert.Empty(Parse(bytes, [1]).notesData);
+    }
 
-        const long start = 20L * 0x0FFF_FFFF;
-        Assert.Equal(unchecked((int)start), note.tickAppear);
-        Assert.Equal(96, note.durationInTick);
-        Assert.Equal(0.5f / 96f * start, note.timeAppear);
+    [Theory]
+    [InlineData(31, null)]
+    [InlineData(32, "a time signature's denominator of 2^32")]
+    [InlineData(255, "a time signature's denominator of 2^255")]
+    public void ATimeSignatureWhoseBeatIsTooShortToCountMakesTheFileUnreadable(int exponent, string? refusal)
+    {
+        var bytes = new MidiFileBuilder().Track(t => t.Tempo(0, 500_000).TimeSignature(0, 4, exponent).On(0, 60).Off(96, 60)).Build();
+
+        if (refusal is null)
+        {
+            var data = Parse(bytes);
+            Assert.Equal(MathF.ScaleB(120f, exponent - 2), data.beatsPerMinute);
+            Assert.True(float.IsFinite(data.beatsPerMinute));
+            return;
+        }
+
+        Assert.Contains(refusal, Assert.Throws<MidiFormatException>(() => Parse(bytes)).Message, StringComparison.Ordinal);
     }
 
     [Fact]

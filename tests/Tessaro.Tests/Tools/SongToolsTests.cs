@@ -89,6 +89,71 @@ public sealed class SongToolsTests : IDisposable
         Assert.Equal(72, first.GetProperty("nodeID").GetInt32());
     }
 
+    [Theory]
+    [InlineData("notes")]
+    [InlineData("tiles", "--tick-per-tile", "96")]
+    [InlineData("render", "--out", "{folder}/x.wav")]
+    [InlineData("import", "--out", "{folder}/x.mid")]
+    public void NoteOnsThatNeverEndMakeOneWarningLineForTheFile(string tool, params string[] options)
+    {
+        var song = Write("endless.mid", new MidiFileBuilder(96)
+            .Track(t =>
+            {
+                for (var i = 0; i < 300; i++)
+                {
+                    t.On(i, 60);
+                }
+
+                t.On(300, 48).Off(396, 48).On(396, 50).Off(492, 50);
+            })
+            .Track(t => t.On(300, 72).Off(396, 72).On(396, 74).Off(492, 74))
+            .Build());
+
+        var (code, _, err) = Run([tool, song, .. options.Select(o => o.Replace("{folder}", folder, StringComparison.Ordinal))]);
+
+        Assert.Equal(0, code);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal($"warning: {song}: 172 note-on(s) never ended while 128 later ones of the same key were open, and were dropped", line);
+    }
+
+    [Fact]
+    public void NotesWritesItsJsonAsItGoesNotWholeAtTheEnd()
+    {
+        var song = Write("large.mid", ToolOutputStabilityTests.RandomSong(5, chartSteps: 10_000, soundNotes: 40_000));
+        using var stdout = new ChunkRecordingWriter();
+        using var stderr = new StringWriter();
+
+        Assert.Equal(0, Program.Run(["notes", song], stdout, stderr));
+
+        using var json = JsonDocument.Parse(stdout.Text.ToString());
+        Assert.True(MidiParser.TryParseNotesData(File.ReadAllBytes(song), out var data));
+        Assert.Equal(data.notesData[0].Count, json.RootElement.GetProperty("notesData").GetProperty("0").GetArrayLength());
+        Assert.True(stdout.Text.Length > 4_000_000, $"{stdout.Text.Length} characters");
+        Assert.InRange(stdout.LargestWrite, 1, 1 << 16);
+    }
+
+    /// <summary>Keeps what is written and the largest piece written at once.</summary>
+    private sealed class ChunkRecordingWriter : TextWriter
+    {
+        public System.Text.StringBuilder Text { get; } = new();
+
+        public int LargestWrite { get; private set; }
+
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+
+        public override void Write(char value) => Write([value]);
+
+        public override void Write(string? value) => Write((value ?? "").AsSpan());
+
+        public override void Write(char[] buffer, int index, int count) => Write(buffer.AsSpan(index, count));
+
+        public override void Write(ReadOnlySpan<char> buffer)
+        {
+            LargestWrite = Math.Max(LargestWrite, buffer.Length);
+            Text.Append(buffer);
+        }
+    }
+
     public static TheoryData<string[], string> BadInput => new()
     {
         { ["tiles", "{song}"], "missing --tick-per-tile N" },
@@ -109,6 +174,11 @@ public sealed class SongToolsTests : IDisposable
         { ["import", "{missing}", "--out", "{out}"], "no such file" },
         { ["import", "{random}", "--out", "{out}"], "not a readable MIDI file" },
         { ["import", "{drums}", "--out", "{out}"], "no notes outside the drum channel" },
+        { ["import", "{past-2^32}", "--out", "{out}"], "a note ends at tick 4,294,967,392, past the last tick the game counts (2,147,483,647)" },
+        { ["import", "{past-2^31}", "--out", "{out}"], "a note ends at tick 2,147,483,648, past the last tick the game counts" },
+        { ["import", "{meter-255}", "--out", "{out}"], "not a readable MIDI file" },
+        { ["notes", "{meter-255}"], "not a readable MIDI file" },
+        { ["notes", "{past-2^31}"], "not a readable MIDI file" },
         { ["score", "{missing}", "--out", "{out}"], "no such file" },
         { ["score", "{untitled}", "--out", "{out}"], "untitled.txt: the header lacks 'title:'" },
         { ["songs", "{missing}", "--scores", "{scores}", "--out", "{songs}"], "no such file" },
@@ -122,6 +192,19 @@ public sealed class SongToolsTests : IDisposable
         { ["songs", "{store:a,midi/a.mid,480,90}", "--scores", "{scores}", "--out", "{songs}"], "a: maxBPM 90 is below the song's own tempo of 100" },
         { ["songs", "{store:b,midi/b.mid,480,120}", "--scores", "{scores}", "--out", "{songs}"], "b.txt: the pair at bar 1 beat 2 needs another sounding note before it" },
     };
+
+    /// <summary>A note on a grid tile, then one of 96 ticks at <paramref name="start"/>, reached by deltas of the largest quantity.</summary>
+    private static byte[] Far(long start) => new MidiFileBuilder(96).Track(t =>
+    {
+        t.On(0, 60).Off(96, 60);
+        long tick = 96;
+        while (start - tick > 0x0FFF_FFFF)
+        {
+            t.Meta(tick += 0x0FFF_FFFF, 0x01);
+        }
+
+        t.On(start, 62).Off(start + 96, 62);
+    }).Build();
 
     /// <summary>A catalogue of one song; the cell "1" for speedPerStar is ignored like the game ignores it.</summary>
     private string Store(string row)
@@ -154,6 +237,9 @@ public sealed class SongToolsTests : IDisposable
             ["{one-track}"] = Write("one.mid", new MidiFileBuilder(96).Track(t => t.On(0, 60).Off(96, 60)).Build()),
             ["{drums}"] = Write("drums.mid", new MidiFileBuilder(96).Track(t => t.On(0, 36, channel: 9).Off(96, 36, channel: 9)).Build()),
             ["{out}"] = Path.Combine(folder, "out.mid"),
+            ["{past-2^32}"] = Write("far.mid", Far(1L << 32)),
+            ["{past-2^31}"] = Write("end.mid", Far(int.MaxValue - 95L)),
+            ["{meter-255}"] = Write("meter.mid", new MidiFileBuilder(96).Track(t => t.TimeSignature(0, 4, 255).On(0, 60).Off(96, 60)).Build()),
             ["{untitled}"] = Write("untitled.txt", "composer: C\n"u8.ToArray()),
             ["{scores}"] = Scores(),
             ["{songs}"] = Path.Combine(folder, "songs"),

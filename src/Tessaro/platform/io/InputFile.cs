@@ -115,8 +115,11 @@ public static partial class InputFile
 
     private static string TooLarge(string path, long limit) => $"{path} is larger than the limit of {limit:N0} bytes";
 
-    /// <summary>"regular", "FIFO", "device", "socket", or null where the kind cannot be told (then the read limit still holds).</summary>
-    private static string? FileKind(string path)
+    /// <summary>
+    /// "regular", "FIFO", "device", "socket", or null where the kind cannot be told (then the read limit still holds);
+    /// links are followed.
+    /// </summary>
+    public static string? FileKind(string path)
     {
         if (!OperatingSystem.IsLinux())
         {
