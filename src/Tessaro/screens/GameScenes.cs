@@ -12,6 +12,7 @@ public static class GameScenes
         var theme = UiTheme.Standard;
         stack.ShieldColor = theme.Shield;
         stack.Loading.Color = theme.Ink;
+        stack.Loading.Content = new LoadingDotsView(stack.Runtime);
         stack.Register(Scenes.MessageBoxPopup.GetName(), rt => MessageBoxScene.Build(rt, texts));
     }
 }
