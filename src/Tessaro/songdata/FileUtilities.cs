@@ -57,7 +57,7 @@ public static class FileUtilities
             return null;
         }
 
-        var text = Encoding.UTF8.GetString(bytes);
+        var text = InputFile.DecodeUtf8(bytes);
         if (string.IsNullOrEmpty(password))
         {
             return text;
@@ -104,7 +104,7 @@ public static class FileUtilities
             return null;
         }
 
-        var text = Encoding.UTF8.GetString(bytes);
+        var text = InputFile.DecodeUtf8(bytes);
         if (!string.IsNullOrEmpty(password))
         {
             text = Open(text, password);

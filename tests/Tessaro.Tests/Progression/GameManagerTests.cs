@@ -39,6 +39,22 @@ public class GameManagerTests
         Assert.Equal("{\"numStart\":", File.ReadAllText(aside));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // saved by an editor that marks its UTF-8
+    public void ThePlayersFilesAreReadWithOrWithoutAByteOrderMark(bool mark)
+    {
+        using var folder = new GameFolder();
+        byte[] bom = mark ? [0xEF, 0xBB, 0xBF] : [];
+        File.WriteAllBytes(folder.File("player"), [.. bom, .. "{\"diamond\":40,\"listBoughtSongs\":[\"canon\"]}"u8]);
+        File.WriteAllBytes(folder.File("state"), [.. bom, .. "{\"numStart\":4}"u8]);
+        using var game = folder.Start();
+
+        Assert.Equal((40, "canon"), (GameSession.Profile.CurrentDiamond, GameSession.Profile.ListBoughtSongs!.Single()));
+        Assert.Equal(5, ReadState(folder));
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.corrupt-*"));
+    }
+
     [Fact]
     public void TheBuiltInContentLoadsWithoutAWarning()
     {

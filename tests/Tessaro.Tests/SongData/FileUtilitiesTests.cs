@@ -86,6 +86,20 @@ public sealed class FileUtilitiesTests : IDisposable
     }
 
     [Theory]
+    [InlineData("")] // a plain index
+    [InlineData("p")] // the index in its password envelope
+    public void ARecordIsReadWithOrWithoutAByteOrderMark(string password)
+    {
+        FileUtilities.SerializeObjectToFile(new SongDataModel { name = "Ode", version = 3 }, "index", password);
+        var path = Path.Combine(host.WritableFolderPath, "index");
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(path)]);
+
+        var back = FileUtilities.DeserializeObjectFromFile<SongDataModel>("index", password);
+        Assert.Equal(("Ode", 3), (back?.name, back?.version));
+        Assert.Equal("Ode", FileUtilities.DeserializeObjectFromText<SongDataModel>(FileUtilities.LoadFileWithPassword("index", password))?.name);
+    }
+
+    [Theory]
     [InlineData("not base64 at all!")]
     [InlineData("AAAA")]
     public void DamagedPasswordFilesGiveAbsent(string content)
