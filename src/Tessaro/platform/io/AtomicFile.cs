@@ -48,7 +48,9 @@ public static class AtomicFile
             candidate = aside + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
 
-        File.Move(path, candidate);
+        // A plain rename: a move that may not overwrite links first, and where linking is refused (a read-only
+        // folder) it copies, which never ends for a FIFO. The name was just found free.
+        File.Move(path, candidate, overwrite: true);
         return candidate;
     }
 
