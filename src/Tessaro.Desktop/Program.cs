@@ -45,9 +45,10 @@ internal static class Program
         {
             using var window = new TessaroWindow(options, log, clock, resources, audio, runtime => StartSession(runtime, song, options));
 
-            // A terminal's Ctrl+C or a kill closes the window the normal way, so the game still goes to the background first.
+            // A terminal's Ctrl+C, its closing or a kill closes the window the normal way, so the game still goes to the background first.
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
             using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
+            using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Close);
             window.Run();
             return window.ExitCode;
 
