@@ -31,7 +31,7 @@ internal static class Program
             return 2;
         }
 
-        if (SongSource.Load(play, resources, out var songError) is not { } song)
+        if (SongSource.Load(play, resources, options.MaxSongBytes, out var songError) is not { } song)
         {
             Console.Error.WriteLine(songError);
             return 2;

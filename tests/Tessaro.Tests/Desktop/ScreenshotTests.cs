@@ -78,11 +78,22 @@ public sealed class ScreenshotTests : IDisposable
     [InlineData("--bogus", "1")]
     [InlineData("--play", "x.mid", "--listen", "--autoplay")]
     [InlineData("--key", "5:NotAKey")]
+    [InlineData("--screenshot", "")] // crashed at the last frame, before the closing save
+    [InlineData("--screenshot", "/")]
+    [InlineData("--screenshot", "/no-such-folder/shot.png")]
+    [InlineData("--screenshot", "/sys/shot.png")] // a folder no one may write in
+    [InlineData("--frames", "-5")]
+    [InlineData("--frames", "99999999999")]
+    [InlineData("--play", "")]
+    [InlineData("--max-song-bytes", "0")]
+    [InlineData("--max-song-bytes", "64MB")]
     public async Task BadArgumentsExitWithUsageBeforeAnyWindow(params string[] args)
     {
         var run = await DesktopProcess.RunAsync(args);
 
-        Assert.Equal(2, run.ExitCode);
+        Assert.True(run.ExitCode == 2, run.Log);
         Assert.Contains("usage:", run.Log, StringComparison.Ordinal);
+        Assert.DoesNotContain("[info] Window", run.Log, StringComparison.Ordinal);
+        Assert.Empty(run.DataFiles);
     }
 }
