@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Xna.Framework.Input;
+using Ovra.Utils;
 
 namespace Ovra.Tessaro.Desktop;
 
@@ -7,11 +8,15 @@ namespace Ovra.Tessaro.Desktop;
 internal sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Tessaro.Desktop [--play PATH.mid|STOREID [--listen|--autoplay|--autoplay-touch]] [--frames N] [--screenshot PATH.png] [--seed N] [--size WxH] [--keys DFJK] [--click FRAME:X,Y]... [--tap FRAME:X,Y]... [--key FRAME:KEY]... [--resize FRAME:WxH]\n"
+        "usage: Tessaro.Desktop [--play PATH.mid|STOREID [--listen|--autoplay|--autoplay-touch]] [--max-song-bytes N] [--frames N] [--screenshot PATH.png] [--seed N] [--size WxH] [--keys DFJK] [--click FRAME:X,Y]... [--tap FRAME:X,Y]... [--key FRAME:KEY]... [--resize FRAME:WxH]\n"
+        + "--max-song-bytes: a --play file larger than this is refused unread (default 67108864, 64 MiB)\n"
         + "keys: the lane keys (D F J K) play the four lanes, Space the start tile, R plays again after a game over, Escape quits";
 
     /// <summary>A .mid file or the store id of a built-in song; null plays the catalogue's first free song.</summary>
     public string? Play { get; private set; }
+
+    /// <summary>A <see cref="Play"/> file larger than this is refused before it is read.</summary>
+    public long MaxSongBytes { get; private set; } = InputFile.DefaultMidiLimit;
 
     /// <summary>The song plays itself: every tile is pressed as it reaches the bottom.</summary>
     public bool Listen { get; private set; }
@@ -79,7 +84,22 @@ internal sealed class DesktopOptions
             switch (arg)
             {
                 case "--play":
+                    if (value.Length == 0)
+                    {
+                        error = "--play needs a .mid file or a store id";
+                        return null;
+                    }
+
                     options.Play = value;
+                    break;
+                case "--max-song-bytes":
+                    if (!long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var limit) || limit <= 0)
+                    {
+                        error = "--max-song-bytes needs a positive whole number of bytes, not '" + value + "'";
+                        return null;
+                    }
+
+                    options.MaxSongBytes = limit;
                     break;
                 case "--frames":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
@@ -159,6 +179,13 @@ internal sealed class DesktopOptions
         if (options.Listen && options.Autoplay != Autoplay.Off)
         {
             error = "--listen and --autoplay exclude each other";
+            return null;
+        }
+
+        // Checked now: a picture that cannot be written would otherwise fail at the last frame, after the whole run.
+        if (options.Screenshot is { } shot && OutputFile.Refusal(shot) is { } refusal)
+        {
+            error = "--screenshot: " + refusal;
             return null;
         }
 

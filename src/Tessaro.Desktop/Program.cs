@@ -31,11 +31,13 @@ internal static class Program
             return 2;
         }
 
-        if (SongSource.Load(play, resources, out var songError) is not { } song)
+        if (SongSource.Load(play, resources, options.MaxSongBytes, out var songError) is not { } song)
         {
             Console.Error.WriteLine(songError);
             return 2;
         }
+
+        AtomicFile.RemoveStaleTemporaries(WritableFolder.Resolve(), clock.UtcNow, log);
 
         // Sound comes first: OpenAL reads its settings once, before the window's own audio setup touches it.
         using var audio = DesktopAudio.Create(log, resources, clock);
@@ -43,9 +45,10 @@ internal static class Program
         {
             using var window = new TessaroWindow(options, log, clock, resources, audio, runtime => StartSession(runtime, song, options));
 
-            // A terminal's Ctrl+C or a kill closes the window the normal way, so the game still goes to the background first.
+            // A terminal's Ctrl+C, its closing or a kill closes the window the normal way, so the game still goes to the background first.
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
             using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
+            using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Close);
             window.Run();
             return window.ExitCode;
 

@@ -27,19 +27,17 @@ internal sealed class SongSource
     /// <summary>The tiles when the song comes pre-made.</summary>
     public SongTileData? Tiles { get; }
 
-    /// <summary>A path ending in .mid (or naming an existing file) is read from disk; anything else is a store id.</summary>
-    public static SongSource? Load(string play, IResources resources, out string? error)
+    /// <summary>
+    /// A path ending in .mid (or naming an existing file) is read from disk, when it is a regular file of at most
+    /// <paramref name="maxBytes"/>; anything else is a store id.
+    /// </summary>
+    public static SongSource? Load(string play, IResources resources, long maxBytes, out string? error)
     {
         if (IsPath(play))
         {
-            byte[] bytes;
-            try
+            if (!InputFile.TryReadAllBytes(play, maxBytes, out var bytes, out var refusal))
             {
-                bytes = File.ReadAllBytes(play);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                error = "cannot read " + play + ": " + e.Message;
+                error = "cannot read the song: " + refusal;
                 return null;
             }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Microsoft.Xna.Framework.Input;
 using Ovra.Tessaro.Desktop;
 using Ovra.Utils;
+using Tessaro.Tests.Platform;
 using Xunit;
 
 namespace Tessaro.Tests.Desktop;
@@ -68,10 +69,52 @@ public class DesktopInputTests
     [InlineData("--click", "5:1")]
     [InlineData("--fullscreen", "1")]
     [InlineData("--seed", "-1")]
+    [InlineData("--seed", "99999999999")]
+    [InlineData("--screenshot", "")]
+    [InlineData("--screenshot", ".")]
+    [InlineData("--screenshot", "/no-such-folder/shot.png")]
+    [InlineData("--screenshot", "/sys/shot.png")]
+    [InlineData("--screenshot", "/dev/null")] // not a regular file
+    [InlineData("--play", "")]
+    [InlineData("--max-song-bytes", "0")]
+    [InlineData("--max-song-bytes", "-1")]
+    [InlineData("--max-song-bytes", "1e6")]
     public void MistakesAreRefusedWithAReason(params string[] args)
     {
         Assert.Null(DesktopOptions.Parse(args, out var error));
         Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Fact]
+    public void TheSongSizeLimitIsASettingWithAGenerousDefault()
+    {
+        Assert.Equal(InputFile.DefaultMidiLimit, DesktopOptions.Parse([], out _)!.MaxSongBytes);
+        Assert.Equal(4096, DesktopOptions.Parse(["--max-song-bytes", "4096"], out _)!.MaxSongBytes);
+        Assert.Contains("--max-song-bytes", DesktopOptions.Usage, StringComparison.Ordinal);
+    }
+
+    [FileModesFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void AScreenshotThatCouldNotBeWrittenIsRefusedBeforeTheRun()
+    {
+        var folder = Directory.CreateTempSubdirectory("tessaro-shot-").FullName;
+        try
+        {
+            var kept = Path.Combine(folder, "kept.png");
+            File.WriteAllBytes(kept, [1]);
+            File.SetUnixFileMode(kept, UnixFileMode.UserRead);
+            Assert.Null(DesktopOptions.Parse(["--screenshot", kept], out var error));
+            Assert.Contains(kept, error, StringComparison.Ordinal);
+
+            File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            Assert.Null(DesktopOptions.Parse(["--screenshot", Path.Combine(folder, "new.png")], out error));
+            Assert.Contains(folder, error, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.SetUnixFileMode(folder, FileModes.Owner);
+            Directory.Delete(folder, true);
+        }
     }
 
     [Fact]

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text;
 using StbImageSharp;
 
 namespace Tessaro.Tests.Desktop;
@@ -11,47 +13,126 @@ internal static class DesktopProcess
     public static Task<Result> RunAsync(params string[] args) => RunAsync([], args);
 
     /// <summary>Runs the host with some variables of its environment changed from the tests' defaults.</summary>
-    public static async Task<Result> RunAsync((string Name, string Value)[] environment, params string[] args)
+    public static Task<Result> RunAsync((string Name, string Value)[] environment, params string[] args) =>
+        RunAsync(environment, null, args);
+
+    /// <summary>Runs the host until its window is up, then sends it a signal (INT, TERM, HUP) as a terminal or the system would.</summary>
+    public static Task<Result> SignalAsync(string signal, params string[] args) => RunAsync([], signal, args);
+
+    /// <summary>
+    /// Runs the host in a terminal of its own (util-linux's script gives it one) and closes that terminal once the
+    /// window is up, as a user closing the terminal window does; waits for the host to end and returns the data
+    /// files it left. Nothing the host writes after the terminal is gone can be seen.
+    /// </summary>
+    public static async Task<string[]> CloseTerminalAsync(params string[] args)
     {
-        var data = Path.Combine(Path.GetTempPath(), "tessaro-desktop-" + Guid.NewGuid().ToString("N"));
-        var start = new ProcessStartInfo("dotnet")
+        var data = NewDataFolder();
+        var pidFile = data + ".pid";
+        var start = Start("script", [], data);
+        start.RedirectStandardInput = true;
+        start.RedirectStandardOutput = true;
+        start.ArgumentList.Add("-qfec");
+        start.ArgumentList.Add("echo $$ > " + Quote(pidFile) + "; exec dotnet " + string.Join(' ', new[] { Binary }.Concat(args).Select(Quote)));
+        start.ArgumentList.Add("/dev/null");
+        int? game = null;
+        try
         {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
+            using (var terminal = Process.Start(start)!)
+            {
+                _ = terminal.StandardError.ReadToEndAsync();
+                using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
+                var shown = new StringBuilder();
+                while (await terminal.StandardOutput.ReadLineAsync(timeout.Token) is { } line && !IsWindowUp(line))
+                {
+                    shown.AppendLine(line);
+                }
+
+                game = int.Parse(File.ReadAllText(pidFile).Trim(), CultureInfo.InvariantCulture);
+                if (timeout.IsCancellationRequested || terminal.HasExited)
+                {
+                    throw new InvalidOperationException("The window never came up: " + shown);
+                }
+
+                // The terminal's own program dies: its side of the terminal closes, and the system hangs the other side up.
+                terminal.Kill();
+            }
+
+            for (var waited = 0; IsRunning(game.Value); waited += 100)
+            {
+                if (waited > 90_000)
+                {
+                    throw new TimeoutException("The desktop host did not end after its terminal closed");
+                }
+
+                await Task.Delay(100);
+            }
+
+            return Directory.Exists(data) ? Directory.GetFiles(data) : [];
+        }
+        finally
+        {
+            if (game is { } id && IsRunning(id))
+            {
+                using var left = Process.GetProcessById(id);
+                left.Kill();
+            }
+
+            File.Delete(pidFile);
+            if (Directory.Exists(data))
+            {
+                Directory.Delete(data, recursive: true);
+            }
+        }
+    }
+
+    /// <summary>The teal of the start tile.</summary>
+    /// <summary>The teal of the start tile.</summary>
+    public static bool IsStartTile((byte R, byte G, byte B) c) => c.R < 40 && c.G is > 90 and < 140 && c.B is > 100 and < 150;
+
+    public static Picture Load(string path)
+    {
+        var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
+        return new Picture(image.Width, image.Height, image.Data);
+    }
+
+    private static async Task<Result> RunAsync((string Name, string Value)[] environment, string? signal, string[] args)
+    {
+        var data = NewDataFolder();
+        var start = Start("dotnet", environment, data);
+        start.RedirectStandardOutput = true;
         start.ArgumentList.Add(Binary);
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);
         }
 
-        start.Environment["SDL_VIDEODRIVER"] = "offscreen";
-        start.Environment["ALSOFT_DRIVERS"] = "null";
-        start.Environment["TESSARO_DATA_DIR"] = data;
-        start.Environment.Remove("DISPLAY");
-        foreach (var (name, value) in environment)
-        {
-            start.Environment[name] = value;
-        }
-
         try
         {
             using var process = Process.Start(start)!;
-            var stderr = process.StandardError.ReadToEndAsync();
             var stdout = process.StandardOutput.ReadToEndAsync();
             using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
+            var log = new StringBuilder();
             try
             {
+                while (await process.StandardError.ReadLineAsync(timeout.Token) is { } line)
+                {
+                    log.AppendLine(line);
+                    if (signal is not null && IsWindowUp(line))
+                    {
+                        using var kill = Process.Start("kill", ["-s", signal, process.Id.ToString(CultureInfo.InvariantCulture)]);
+                        await kill.WaitForExitAsync(timeout.Token);
+                    }
+                }
+
                 await process.WaitForExitAsync(timeout.Token);
             }
             catch (OperationCanceledException)
             {
                 process.Kill(entireProcessTree: true);
-                throw new TimeoutException("The desktop host did not finish: " + await stderr);
+                throw new TimeoutException("The desktop host did not finish: " + log);
             }
 
-            return new Result(process.ExitCode, await stderr + await stdout, Directory.Exists(data) ? Directory.GetFiles(data) : []);
+            return new Result(process.ExitCode, log + await stdout, Directory.Exists(data) ? Directory.GetFiles(data) : []);
         }
         finally
         {
@@ -62,13 +143,41 @@ internal static class DesktopProcess
         }
     }
 
-    /// <summary>The teal of the start tile.</summary>
-    public static bool IsStartTile((byte R, byte G, byte B) c) => c.R < 40 && c.G is > 90 and < 140 && c.B is > 100 and < 150;
+    /// <summary>The line the host logs once its window is open and the game set up (not "Window closing").</summary>
+    private static bool IsWindowUp(string line) => line.StartsWith("[info] Window ", StringComparison.Ordinal) && char.IsAsciiDigit(line["[info] Window ".Length]);
 
-    public static Picture Load(string path)
+    private static string NewDataFolder() => Path.Combine(Path.GetTempPath(), "tessaro-desktop-" + Guid.NewGuid().ToString("N"));
+
+    /// <summary>Offscreen, with silent audio and its own data folder.</summary>
+    private static ProcessStartInfo Start(string program, (string Name, string Value)[] environment, string data)
     {
-        var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
-        return new Picture(image.Width, image.Height, image.Data);
+        var start = new ProcessStartInfo(program) { RedirectStandardError = true, UseShellExecute = false };
+        start.Environment["SDL_VIDEODRIVER"] = "offscreen";
+        start.Environment["ALSOFT_DRIVERS"] = "null";
+        start.Environment["TESSARO_DATA_DIR"] = data;
+        start.Environment.Remove("DISPLAY");
+        foreach (var (name, value) in environment)
+        {
+            start.Environment[name] = value;
+        }
+
+        return start;
+    }
+
+    private static string Quote(string word) => "'" + word.Replace("'", "'\\''", StringComparison.Ordinal) + "'";
+
+    /// <summary>Whether a process that is not this one's child still runs: a zombie no one reaped has ended.</summary>
+    private static bool IsRunning(int process)
+    {
+        try
+        {
+            var stat = File.ReadAllText("/proc/" + process.ToString(CultureInfo.InvariantCulture) + "/stat");
+            return !stat[(stat.LastIndexOf(')') + 2)..].StartsWith('Z');
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     internal sealed record Result(int ExitCode, string Log, string[] DataFiles);

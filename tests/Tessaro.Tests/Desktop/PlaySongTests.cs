@@ -1,3 +1,4 @@
+using Tessaro.Tests.Platform;
 using Tessaro.Tests.SongData;
 using Xunit;
 
@@ -80,6 +81,25 @@ public sealed class PlaySongTests : IDisposable
         Assert.True(run.ExitCode == 0, run.Log);
         Assert.DoesNotContain("Run over", run.Log, StringComparison.Ordinal);
         Assert.True(DesktopProcess.Load(path).ShareOf(0, 540, DesktopProcess.IsStartTile) < 0.001, "the start tile has been played");
+    }
+
+    [InputFileTests.LinuxFact]
+    public async Task ASongThatIsNoRegularFileOrOverTheLimitExitsWithOneLineBeforeAnyWindow()
+    {
+        var fifo = Fifo.Make(folder, "fifo.mid");
+        var cases = new (string Path, string[] More, string Reason)[]
+        {
+            (fifo, [], " is a FIFO, not a regular file"),
+            ("/dev/zero", [], " is a device, not a regular file"),
+            (Song, ["--max-song-bytes", "100"], " is larger than the limit of 100 bytes"),
+        };
+        foreach (var (path, more, reason) in cases)
+        {
+            var run = await DesktopProcess.RunAsync(["--play", path, .. more]);
+
+            Assert.True(run.ExitCode == 2, run.Log);
+            Assert.Equal("cannot read the song: " + path + reason, run.Log.Trim());
+        }
     }
 
     public static TheoryData<string, string> UnplayableSongs => new()

@@ -45,6 +45,21 @@ public sealed class ScreenshotTests : IDisposable
     }
 
     [WindowFact]
+    public async Task TheTemporaryFilesOfKilledSavesGoAtTheStart()
+    {
+        var data = Directory.CreateDirectory(Path.Combine(folder, "data")).FullName;
+        var stale = Path.Combine(data, "player.tmp-99999999-0a1b2c3d");
+        File.WriteAllBytes(stale, new byte[10_000]);
+
+        var run = await DesktopProcess.RunAsync([("TESSARO_DATA_DIR", data)], "--frames", "5");
+
+        Assert.True(run.ExitCode == 0, run.Log);
+        Assert.False(File.Exists(stale));
+        Assert.Contains("[info] Removed 1 temporary file of saves that did not finish (10,000 bytes)", run.Log, StringComparison.Ordinal);
+        Assert.Equal(["player", "preferences.json", "state"], Directory.GetFiles(data).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [WindowFact]
     public async Task AnUnwritableDataFolderIsLoggedAndTheGameStillPlays()
     {
         var file = Path.Combine(folder, "a-file");
@@ -63,11 +78,22 @@ public sealed class ScreenshotTests : IDisposable
     [InlineData("--bogus", "1")]
     [InlineData("--play", "x.mid", "--listen", "--autoplay")]
     [InlineData("--key", "5:NotAKey")]
+    [InlineData("--screenshot", "")] // crashed at the last frame, before the closing save
+    [InlineData("--screenshot", "/")]
+    [InlineData("--screenshot", "/no-such-folder/shot.png")]
+    [InlineData("--screenshot", "/sys/shot.png")] // a folder no one may write in
+    [InlineData("--frames", "-5")]
+    [InlineData("--frames", "99999999999")]
+    [InlineData("--play", "")]
+    [InlineData("--max-song-bytes", "0")]
+    [InlineData("--max-song-bytes", "64MB")]
     public async Task BadArgumentsExitWithUsageBeforeAnyWindow(params string[] args)
     {
         var run = await DesktopProcess.RunAsync(args);
 
-        Assert.Equal(2, run.ExitCode);
+        Assert.True(run.ExitCode == 2, run.Log);
         Assert.Contains("usage:", run.Log, StringComparison.Ordinal);
+        Assert.DoesNotContain("[info] Window", run.Log, StringComparison.Ordinal);
+        Assert.Empty(run.DataFiles);
     }
 }

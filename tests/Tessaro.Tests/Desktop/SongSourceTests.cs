@@ -1,6 +1,7 @@
 using Ovra.Tessaro;
 using Ovra.Tessaro.Desktop;
 using Ovra.Utils;
+using Tessaro.Tests.Platform;
 using Xunit;
 
 namespace Tessaro.Tests.Desktop;
@@ -27,7 +28,7 @@ public class SongSourceTests
     [MemberData(nameof(Found))]
     public void AStoreIdFindsItsBuiltInSong(string storeID, string name, bool tiles, int tickPerTile)
     {
-        var source = SongSource.Load(storeID, Resources(), out var error);
+        var source = SongSource.Load(storeID, Resources(), InputFile.DefaultMidiLimit, out var error);
 
         Assert.True(source is not null, error);
         Assert.Equal((name, storeID, tiles, tickPerTile), (source.Song.name, source.Song.storeID, source.Tiles is not null, source.Song.tickPerTile));
@@ -45,8 +46,42 @@ public class SongSourceTests
     [MemberData(nameof(NotFound))]
     public void AStoreIdWithoutAPlayableSongSaysWhy(string storeID, string reason)
     {
-        Assert.Null(SongSource.Load(storeID, Resources(), out var error));
+        Assert.Null(SongSource.Load(storeID, Resources(), InputFile.DefaultMidiLimit, out var error));
         Assert.StartsWith(reason, error, StringComparison.Ordinal);
+    }
+
+    [InputFileTests.LinuxFact]
+    public async Task ASongFileIsReadOnlyWhenItIsARegularFileWithinTheLimit()
+    {
+        var folder = Directory.CreateTempSubdirectory("tessaro-song-").FullName;
+        try
+        {
+            var song = Path.Combine(folder, "song.mid");
+            File.WriteAllBytes(song, TwoTrack);
+            var cases = new (string Path, long Limit, string? Says)[]
+            {
+                (song, TwoTrack.Length, null),
+                (song, TwoTrack.Length - 1, song + " is larger than the limit of " + (TwoTrack.Length - 1).ToString("N0", System.Globalization.CultureInfo.InvariantCulture) + " bytes"),
+                (Fifo.Make(folder, "fifo.mid"), InputFile.DefaultMidiLimit, "fifo.mid is a FIFO, not a regular file"), // waited for a writer for ever
+                ("/dev/zero", InputFile.DefaultMidiLimit, "/dev/zero is a device, not a regular file"), // filled the memory until the game aborted
+            };
+            foreach (var (path, limit, says) in cases)
+            {
+                string? error = null;
+                var source = await Task.Run(() => SongSource.Load(path, Resources(), limit, out error)).WaitAsync(TimeSpan.FromSeconds(30));
+
+                Assert.True((source is null) == (says is not null), path + ": " + error);
+                if (says is not null)
+                {
+                    Assert.StartsWith("cannot read the song: ", error, StringComparison.Ordinal);
+                    Assert.EndsWith(says, error, StringComparison.Ordinal);
+                }
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
     }
 
     [Theory]

@@ -16,6 +16,13 @@ public sealed class ConsoleLog(LogLevel minimum = LogLevel.Info) : ILog
             LogLevel.Error => "error",
             _ => "info",
         };
-        Console.Error.WriteLine($"[{tag}] {text}");
+        try
+        {
+            Console.Error.WriteLine($"[{tag}] {text}");
+        }
+        catch (IOException)
+        {
+            // The terminal is gone (closed, hung up): a lost line must not cost the save that follows it.
+        }
     }
 }
