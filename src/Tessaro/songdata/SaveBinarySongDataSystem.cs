@@ -33,8 +33,8 @@ public static class SaveBinarySongDataSystem
 
         try
         {
-            using var stream = File.OpenRead(path);
-            return GameJson.Deserialize<SongTileData>(Encoding.ASCII.GetString(ReadFully(stream)));
+            // A cache is ours, but the folder is the player's: a FIFO or a huge file put there is refused, not read.
+            return GameJson.Deserialize<SongTileData>(Encoding.ASCII.GetString(InputFile.ReadAllBytes(path, InputFile.DefaultDataLimit)));
         }
         catch (Exception e)
         {

@@ -100,4 +100,13 @@ public sealed class TileCacheTests : IDisposable
         Assert.Null(SaveBinarySongDataSystem.LoadTileData("../../outside"));
         Assert.Null(SaveBinarySongDataSystem.GetSavePath("../../outside"));
     }
+
+    [Tessaro.Tests.Platform.InputFileTests.LinuxFact]
+    public async Task ACacheThatIsNoRegularFileIsMissedWithoutWaitingForAWriter()
+    {
+        var path = SaveBinarySongDataSystem.GetSavePath("s1")!;
+        Tessaro.Tests.Platform.Fifo.Make(Path.GetDirectoryName(path)!, Path.GetFileName(path));
+        var read = Task.Run(() => SaveBinarySongDataSystem.LoadTileData("s1"));
+        Assert.Null(await read.WaitAsync(TimeSpan.FromSeconds(10)));
+    }
 }
