@@ -8,9 +8,10 @@ namespace Ovra.Tessaro.Desktop;
 internal sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Tessaro.Desktop [--play PATH.mid|STOREID [--listen|--autoplay|--autoplay-touch]] [--max-song-bytes N] [--frames N] [--screenshot PATH.png] [--seed N] [--size WxH] [--keys DFJK] [--click FRAME:X,Y]... [--tap FRAME:X,Y]... [--key FRAME:KEY]... [--resize FRAME:WxH]\n"
+        "usage: Tessaro.Desktop [--play PATH.mid|STOREID [--listen|--autoplay|--autoplay-touch]] [--max-song-bytes N] [--frames N] [--screenshot PATH.png] [--seed N] [--size WxH] [--keys DFJK] [--click FRAME:X,Y]... [--tap FRAME:X,Y]... [--key FRAME:KEY]... [--resize FRAME:WxH] [--scene NAME [--data JSON]]\n"
+        + "--scene: opens a scene over the run (e.g. MessageBoxPopup, with --data '{\"message\": \"...\", \"messageYes\": \"OK\"}')\n"
         + "--max-song-bytes: a --play file larger than this is refused unread (default 67108864, 64 MiB)\n"
-        + "keys: the lane keys (D F J K) play the four lanes, Space the start tile, R plays again after a game over, Escape quits";
+        + "keys: the lane keys (D F J K) play the four lanes, Space the start tile, R plays again after a game over, Escape is the back key (it closes a dialog, or asks whether to quit)";
 
     /// <summary>A .mid file or the store id of a built-in song; null plays the catalogue's first free song.</summary>
     public string? Play { get; private set; }
@@ -28,6 +29,12 @@ internal sealed class DesktopOptions
     public int Frames { get; private set; }
 
     public string? Screenshot { get; private set; }
+
+    /// <summary>A scene opened over the run at the start: a screen in its place, a popup over it.</summary>
+    public string? Scene { get; private set; }
+
+    /// <summary>The scene's data as JSON, checked when read.</summary>
+    public string? SceneData { get; private set; }
 
     /// <summary>Seeds the game's random numbers; a run of a fixed number of frames defaults to 1, so it replays the same way.</summary>
     public int? Seed { get; private set; }
@@ -122,6 +129,18 @@ internal sealed class DesktopOptions
                 case "--screenshot":
                     options.Screenshot = value;
                     break;
+                case "--scene":
+                    if (!GameScenes.Names.Contains(value, StringComparer.Ordinal))
+                    {
+                        error = "--scene needs one of " + string.Join(", ", GameScenes.Names) + ", not '" + value + "'";
+                        return null;
+                    }
+
+                    options.Scene = value;
+                    break;
+                case "--data":
+                    options.SceneData = value;
+                    break;
                 case "--size":
                     if (!TryParseSize(value, out var width, out var height))
                     {
@@ -174,6 +193,18 @@ internal sealed class DesktopOptions
                     error = "unknown option " + arg;
                     return null;
             }
+        }
+
+        if (options.SceneData is { } json && options.Scene is null)
+        {
+            error = "--data goes with --scene";
+            return null;
+        }
+
+        if (options.Scene is { } scene && !GameScenes.TryReadData(scene, options.SceneData, out _, out var dataError))
+        {
+            error = "--data: " + dataError;
+            return null;
         }
 
         if (options.Listen && options.Autoplay != Autoplay.Off)

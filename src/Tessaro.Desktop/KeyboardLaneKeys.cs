@@ -5,7 +5,7 @@ namespace Ovra.Tessaro.Desktop;
 
 /// <summary>
 /// Lane keys from the window's key events (the polled keyboard misses short presses): four keys for the lanes,
-/// Space for the start tile. Auto-repeat is ignored, so a held key stays one press. R and Escape go to the window.
+/// Space for the start tile. Auto-repeat is ignored, so a held key stays one press. R and Escape (the back key) go to the window.
 /// </summary>
 internal sealed class KeyboardLaneKeys : ILaneKeySource
 {
@@ -26,6 +26,9 @@ internal sealed class KeyboardLaneKeys : ILaneKeySource
     public IReadOnlyList<Keys> LaneKeys => laneKeys;
 
     public bool ReplayRequested { get; set; }
+
+    /// <summary>Escape: the back key of the top-most scene (a dialog closes, a screen offers to quit).</summary>
+    public bool BackRequested { get; set; }
 
     private volatile bool quitRequested;
 
@@ -51,7 +54,7 @@ internal sealed class KeyboardLaneKeys : ILaneKeySource
                 ReplayRequested = true;
                 break;
             case Keys.Escape:
-                QuitRequested = true;
+                BackRequested = true;
                 return;
         }
 

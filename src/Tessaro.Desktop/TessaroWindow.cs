@@ -33,6 +33,7 @@ internal sealed class TessaroWindow : Game
     private PlatformServices? services;
     private Runtime? runtime;
     private SongSession? session;
+    private DesktopScreens? screens;
     private int frames;
     private long lastFrameStart;
     private bool resizing;
@@ -132,6 +133,7 @@ internal sealed class TessaroWindow : Game
         SetMinimumSize(180, 320);
 
         session = startSession(runtime);
+        screens = DesktopScreens.Start(runtime, options);
         Window.Title = "Tessaro \u2014 " + session.Title;
         log.Info("Window " + services.Screen.Width + "x" + services.Screen.Height + " on " + GraphicsAdapter.DefaultAdapter.Description);
     }
@@ -166,6 +168,12 @@ internal sealed class TessaroWindow : Game
             case -1:
                 SetPaused(false, "Window restored");
                 break;
+        }
+
+        if (keys.BackRequested)
+        {
+            keys.BackRequested = false;
+            screens?.Back();
         }
 
         if (keys.ReplayRequested)

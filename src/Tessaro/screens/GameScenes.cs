@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Ovra.Utils;
 using ProjectConstants;
 
@@ -6,6 +7,20 @@ namespace Ovra.Tessaro;
 /// <summary>Every scene the game can open, registered with its stack by name, and the stack's look.</summary>
 public static class GameScenes
 {
+    private const int MaxDataBytes = 64 * 1024;
+
+    private static readonly (Scenes Scene, bool Popup, Func<Runtime, Localization?, SceneObject> Build)[] Table =
+    [
+        (Scenes.MainGame, false, static (rt, _) => RunHostScene.Build(rt)),
+        (Scenes.MessageBoxPopup, true, MessageBoxScene.Build),
+    ];
+
+    /// <summary>"Loading" is no scene of its own but the stack's loading cover; it can be asked for by name too.</summary>
+    public static readonly string LoadingCover = Scenes.Loading.GetName();
+
+    /// <summary>The names of the scenes that are built, in the order they were added, and the loading cover.</summary>
+    public static IReadOnlyList<string> Names { get; } = [.. Array.ConvertAll(Table, static e => e.Scene.GetName()), LoadingCover];
+
     public static void Register(TessaroSceneManager stack, Localization? texts)
     {
         ArgumentNullException.ThrowIfNull(stack);
@@ -13,6 +28,82 @@ public static class GameScenes
         stack.ShieldColor = theme.Shield;
         stack.Loading.Color = theme.Ink;
         stack.Loading.Content = new LoadingDotsView(stack.Runtime);
-        stack.Register(Scenes.MessageBoxPopup.GetName(), rt => MessageBoxScene.Build(rt, texts));
+        foreach (var (scene, _, build) in Table)
+        {
+            stack.Register(scene.GetName(), rt => build(rt, texts));
+        }
+    }
+
+    public static bool IsPopup(string name) => Array.Exists(Table, e => e.Popup && e.Scene.GetName() == name);
+
+    /// <summary>
+    /// Reads a scene's data from JSON, as the command line gives it. Only the message dialog takes any: an object
+    /// with "message", "messageYes" and "messageNo" texts. No JSON is no data.
+    /// </summary>
+    public static bool TryReadData(string scene, string? json, out object? data, out string error)
+    {
+        data = null;
+        error = string.Empty;
+        if (json is null)
+        {
+            return true;
+        }
+
+        if (scene != Scenes.MessageBoxPopup.GetName())
+        {
+            error = scene + " takes no data";
+            return false;
+        }
+
+        if (json.Length > MaxDataBytes)
+        {
+            error = "the data is longer than " + MaxDataBytes + " characters";
+            return false;
+        }
+
+        try
+        {
+            using var document = JsonDocument.Parse(json);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                error = "the data must be a JSON object";
+                return false;
+            }
+
+            var model = new MessageBoxDataModel();
+            foreach (var field in document.RootElement.EnumerateObject())
+            {
+                if (field.Value.ValueKind != JsonValueKind.String)
+                {
+                    error = "\"" + field.Name + "\" must be a text";
+                    return false;
+                }
+
+                var text = field.Value.GetString()!;
+                switch (field.Name)
+                {
+                    case "message":
+                        model.message = text;
+                        break;
+                    case "messageYes":
+                        model.messageYes = text;
+                        break;
+                    case "messageNo":
+                        model.messageNo = text;
+                        break;
+                    default:
+                        error = "unknown field \"" + field.Name + "\" (message, messageYes, messageNo)";
+                        return false;
+                }
+            }
+
+            data = model;
+            return true;
+        }
+        catch (JsonException e)
+        {
+            error = "not JSON: " + e.Message;
+            return false;
+        }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Microsoft.Xna.Framework.Input;
+using Ovra.Tessaro;
 using Ovra.Tessaro.Desktop;
 using Ovra.Utils;
 using Tessaro.Tests.Platform;
@@ -31,7 +32,7 @@ public class DesktopInputTests
     }
 
     [Fact]
-    public void ReplayAndQuitKeysGoToTheWindowNotTheLanes()
+    public void ReplayAndBackKeysGoToTheWindowNotTheLanes()
     {
         var keys = new KeyboardLaneKeys("ASDF");
         keys.OnKeyDown(Keys.R);
@@ -39,7 +40,8 @@ public class DesktopInputTests
         keys.OnKeyDown(Keys.A);
 
         Assert.True(keys.ReplayRequested);
-        Assert.True(keys.QuitRequested);
+        Assert.True(keys.BackRequested);
+        Assert.False(keys.QuitRequested);
         Assert.Equal([new LaneKeyEvent(0, true)], Poll(keys));
     }
 
@@ -79,10 +81,29 @@ public class DesktopInputTests
     [InlineData("--max-song-bytes", "0")]
     [InlineData("--max-song-bytes", "-1")]
     [InlineData("--max-song-bytes", "1e6")]
+    [InlineData("--scene", "NoSuchScene")]
+    [InlineData("--scene", "InvalidScene")]
+    [InlineData("--data", "{}")]
+    [InlineData("--scene", "MessageBoxPopup", "--data", "[1]")]
+    [InlineData("--scene", "MessageBoxPopup", "--data", "{\"message\": 3}")]
+    [InlineData("--scene", "MessageBoxPopup", "--data", "{\"title\": \"x\"}")]
+    [InlineData("--scene", "MessageBoxPopup", "--data", "{\"message\": ")]
+    [InlineData("--scene", "MainGame", "--data", "{}")]
     public void MistakesAreRefusedWithAReason(params string[] args)
     {
         Assert.Null(DesktopOptions.Parse(args, out var error));
         Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Fact]
+    public void ASceneIsNamedAsTheGameNamesItAndTheDialogTakesItsTextsAsJson()
+    {
+        var options = DesktopOptions.Parse(["--scene", "MessageBoxPopup", "--data", "{\"message\": \"Hi\", \"messageNo\": \"OK\"}"], out var error);
+        Assert.Null(error);
+        Assert.True(GameScenes.TryReadData(options!.Scene!, options.SceneData, out var data, out _));
+        var model = Assert.IsType<MessageBoxDataModel>(data);
+        Assert.Equal(("Hi", "", "OK"), (model.message, model.messageYes, model.messageNo));
+        Assert.Equal("Loading", DesktopOptions.Parse(["--scene", "Loading"], out _)!.Scene);
     }
 
     [Fact]

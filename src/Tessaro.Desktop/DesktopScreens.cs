@@ -1,0 +1,49 @@
+using Ovra.Utils;
+using ProjectConstants;
+
+namespace Ovra.Tessaro.Desktop;
+
+/// <summary>
+/// The scene stack over the window's run: the interface texts, the navigation, a screen under the run for popups to
+/// lie over, and a scene the command line asked for. Made after the run so the stack draws above the field.
+/// </summary>
+internal sealed class DesktopScreens
+{
+    private readonly TessaroSceneManager stack;
+
+    private DesktopScreens(TessaroSceneManager stack) => this.stack = stack;
+
+    public TessaroSceneManager Stack => stack;
+
+    public static DesktopScreens Start(Runtime runtime, DesktopOptions options)
+    {
+        var game = GameManager.Instance;
+        game.RefreshLocalizationData();
+        if (game.LocalizationData is { } table && !game.LocalizationTable.Load(table))
+        {
+            runtime.Log.Warning("The interface texts could not be read; keys are shown instead");
+        }
+
+        var stack = runtime.CreateObject("ScenesManager").AddComponent(new TessaroSceneManager());
+        GameScenes.Register(stack, game.LocalizationTable);
+        var navigation = SceneManager.Instance;
+        NavigationWiring.ConnectToGame(navigation, stack, runtime.Services);
+        navigation.Initialize();
+        stack.ShowScreen(Scenes.MainGame.GetName(), null, animated: false);
+
+        if (options.Scene == GameScenes.LoadingCover)
+        {
+            navigation.SetLoadingVisible(true);
+        }
+        else if (options.Scene is { } scene && GameScenes.TryReadData(scene, options.SceneData, out var data, out _))
+        {
+            var opened = GameScenes.IsPopup(scene) ? stack.Popup(scene, data) : stack.ShowScreen(scene, data);
+            runtime.Log.Info(opened ? "Opened scene " + scene : "Scene " + scene + " could not be opened");
+        }
+
+        return new DesktopScreens(stack);
+    }
+
+    /// <summary>Escape: the top-most scene's back key.</summary>
+    public void Back() => stack.PressBack();
+}

@@ -1,0 +1,52 @@
+using Xunit;
+
+namespace Tessaro.Tests.Desktop;
+
+/// <summary>The scenes over the window's run, as a player meets them with the keyboard and the mouse.</summary>
+public sealed class ScreensInWindowTests : IDisposable
+{
+    // Where the exit dialog's two buttons sit in the default 540x960 window.
+    private const string NoButton = "168,510";
+    private const string YesButton = "372,510";
+
+    private readonly string folder = Directory.CreateTempSubdirectory("tessaro-screens-").FullName;
+
+    private static string Song => Path.Combine(AppContext.BaseDirectory, "Fixtures", "midi", "two-track.mid");
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [WindowTheory]
+    [InlineData(NoButton, false)]
+    [InlineData(YesButton, true)]
+    public async Task EscapeAsksWhetherToQuitAndOnlyYesQuits(string button, bool quits)
+    {
+        var shot = Path.Combine(folder, "dialog.png");
+        var run = await DesktopProcess.RunAsync("--play", Song, "--key", "30:Escape", "--click", "90:" + button, "--frames", "200");
+
+        Assert.True(run.ExitCode == 0, run.Log);
+        Assert.Equal(quits, run.Log.Contains("Window closed after 9", StringComparison.Ordinal));
+        Assert.Equal(!quits, run.Log.Contains("Window closed after 200 frames", StringComparison.Ordinal));
+
+        // Quitting through the dialog is a normal close: the game goes to the background and keeps its files.
+        Assert.Contains("Window closing: the game goes to the background", run.Log, StringComparison.Ordinal);
+        Assert.Contains("player", run.DataFiles.Select(Path.GetFileName));
+
+        // The dialog's card lies over the middle of the field.
+        var dialog = await DesktopProcess.RunAsync("--play", Song, "--key", "30:Escape", "--frames", "60", "--screenshot", shot);
+        Assert.True(dialog.ExitCode == 0, dialog.Log);
+        var picture = DesktopProcess.Load(shot);
+        var (r, g, b) = picture.At(270, 420);
+        Assert.True(r > 240 && g > 240 && b > 230, $"the dialog's card is not at the middle of the window: {r},{g},{b}");
+    }
+
+    [WindowFact]
+    public async Task ASceneNamedOnTheCommandLineOpensOverTheRunWithItsData()
+    {
+        var run = await DesktopProcess.RunAsync(
+            "--play", Song, "--scene", "MessageBoxPopup", "--data", "{\"message\": \"Ready?\", \"messageNo\": \"Go\"}", "--click", "60:270,510", "--frames", "120");
+
+        Assert.True(run.ExitCode == 0, run.Log);
+        Assert.Contains("[info] Opened scene MessageBoxPopup", run.Log, StringComparison.Ordinal);
+        Assert.Contains("Window closed after 120 frames", run.Log, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,25 @@
+#!/usr/bin/env bash
+# Makes the README's pictures of the scenes with the game itself, in a real window under Xvfb.
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+
+dotnet build src/Tessaro.Desktop -c Release -v quiet -nologo
+dll=src/Tessaro.Desktop/bin/Release/net10.0/Tessaro.Desktop.dll
+work=$(mktemp -d)
+Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$work/display" 2>"$work/xvfb.log" &
+xvfb=$!
+trap 'kill $xvfb 2>/dev/null; rm -rf "$work"' EXIT
+for _ in $(seq 1 100); do [ -s "$work/display" ] && break; sleep 0.1; done
+
+shoot() {
+  local out=$1; shift
+  env -u SDL_VIDEODRIVER DISPLAY=":$(head -n1 "$work/display")" SDL_VIDEODRIVER=x11 ALSOFT_DRIVERS=null \
+    TESSARO_DATA_DIR="$(mktemp -d -p "$work")" dotnet "$dll" --play fur-elise "$@" --screenshot "docs/$out" >"$work/log" 2>&1 \
+    || { cat "$work/log"; exit 1; }
+  echo "docs/$out"
+}
+
+shoot exit-dialog.png --autoplay --key 200:Escape --frames 240
+shoot message-box.png --autoplay --frames 240 --scene MessageBoxPopup \
+  --data '{"message": "Your best is 1,240 points. Play Für Elise again?", "messageYes": "Later", "messageNo": "Play"}'
+shoot loading-cover.png --frames 120 --scene Loading
