@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Ovra.Utils;
 
 public enum ButtonLook
@@ -18,9 +16,8 @@ public enum ButtonLook
 /// A control that clicks when a press lifts over it. Disabled, it still takes presses (nothing under it gets them)
 /// but never clicks. A press that moves along the list it lies in becomes the list's drag instead.
 /// </summary>
-public sealed class UiButton : UiWidget
+public sealed class UiButton : UiPressable
 {
-    private UiPress press = UiPress.None;
 
     public event Action? Clicked;
 
@@ -33,11 +30,6 @@ public sealed class UiButton : UiWidget
 
     /// <summary>Corner radius in units; null: the theme's corner.</summary>
     public float? Corner { get; set; }
-
-    public override bool TakesPointer => true;
-
-    /// <summary>Whether a finger is down on it and over it now.</summary>
-    public bool IsPressed => press.IsDown && press.Inside && Interactable;
 
     public int ClickCount { get; private set; }
 
@@ -55,31 +47,7 @@ public sealed class UiButton : UiWidget
         return true;
     }
 
-    public override void OnPointerDown(int finger, Vector2 position)
-    {
-        if (press.Finger < 0)
-        {
-            press.Down(finger, position);
-        }
-    }
-
-    public override void OnPointerMove(int finger, Vector2 position) => press.Move(this, finger, position);
-
-    public override void OnPointerUp(int finger, Vector2 position, bool inside)
-    {
-        if (press.Up(this, finger, position, inside))
-        {
-            Click();
-        }
-    }
-
-    public override void OnPointerCancel(int finger) => press.Cancel(this, finger);
-
-    protected internal override void OnDisable()
-    {
-        press = UiPress.None;
-        base.OnDisable();
-    }
+    protected override void OnPressed() => Click();
 
     protected internal override void Draw(DrawList frame, float alpha)
     {

@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text;
 
 namespace Ovra.Utils;
@@ -8,13 +7,12 @@ namespace Ovra.Utils;
 /// <see cref="MaxLength"/>, backspace and delete remove, the arrows and home and end move the caret, enter submits
 /// and escape lets the focus go. Control characters and broken surrogates are never taken in.
 /// </summary>
-public sealed class UiTextField : UiWidget, ITextReceiver
+public sealed class UiTextField : UiPressable, ITextReceiver
 {
     private const float BlinkSeconds = 0.5f;
 
     private readonly StringBuilder text = new(32);
     private readonly UiLabelText shownText = new();
-    private UiPress press = UiPress.None;
     private int caret;
     private float blink;
     private char pendingHigh;
@@ -41,8 +39,6 @@ public sealed class UiTextField : UiWidget, ITextReceiver
 
     /// <summary>Whether the caret is drawn this frame (it blinks once a second).</summary>
     public bool CaretVisible => IsFocused && blink < BlinkSeconds;
-
-    public override bool TakesPointer => true;
 
     public void SetText(string value)
     {
@@ -77,25 +73,7 @@ public sealed class UiTextField : UiWidget, ITextReceiver
 
     public void Blur() => Runtime.TextFocus.Release(this);
 
-    public override void OnPointerDown(int finger, Vector2 position)
-    {
-        if (press.Finger < 0)
-        {
-            press.Down(finger, position);
-        }
-    }
-
-    public override void OnPointerMove(int finger, Vector2 position) => press.Move(this, finger, position);
-
-    public override void OnPointerUp(int finger, Vector2 position, bool inside)
-    {
-        if (press.Up(this, finger, position, inside))
-        {
-            Focus();
-        }
-    }
-
-    public override void OnPointerCancel(int finger) => press.Cancel(this, finger);
+    protected override void OnPressed() => Focus();
 
     public void OnTextInput(TextInputEvent input)
     {
@@ -151,7 +129,6 @@ public sealed class UiTextField : UiWidget, ITextReceiver
 
     protected internal override void OnDisable()
     {
-        press = UiPress.None;
         Blur();
         base.OnDisable();
     }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Ovra.Utils;
 
 public enum ToggleLook
@@ -18,9 +16,8 @@ public enum ToggleLook
 /// A control that is on or off; a click flips it. In a <see cref="UiToggleGroup"/> one toggle of the group is on at a
 /// time: clicking another turns it on and the one before off, clicking the one that is on does nothing.
 /// </summary>
-public sealed class UiToggle : UiWidget
+public sealed class UiToggle : UiPressable
 {
-    private UiPress press = UiPress.None;
     private bool isOn;
 
     /// <summary>The new state, after a click or a change through <see cref="SetOn"/>.</summary>
@@ -33,10 +30,6 @@ public sealed class UiToggle : UiWidget
     public UiToggleGroup? Group { get; internal set; }
 
     public bool IsOn => isOn;
-
-    public bool IsPressed => press.IsDown && press.Inside && Interactable;
-
-    public override bool TakesPointer => true;
 
     /// <summary>Sets the state; <paramref name="notify"/> raises <see cref="Changed"/> when it changed.</summary>
     public void SetOn(bool on, bool notify = true)
@@ -72,25 +65,7 @@ public sealed class UiToggle : UiWidget
         return true;
     }
 
-    public override void OnPointerDown(int finger, Vector2 position)
-    {
-        if (press.Finger < 0)
-        {
-            press.Down(finger, position);
-        }
-    }
-
-    public override void OnPointerMove(int finger, Vector2 position) => press.Move(this, finger, position);
-
-    public override void OnPointerUp(int finger, Vector2 position, bool inside)
-    {
-        if (press.Up(this, finger, position, inside))
-        {
-            Click();
-        }
-    }
-
-    public override void OnPointerCancel(int finger) => press.Cancel(this, finger);
+    protected override void OnPressed() => Click();
 
     internal void SetFromGroup(bool on, bool notify)
     {
@@ -104,12 +79,6 @@ public sealed class UiToggle : UiWidget
         {
             Changed?.Invoke(on);
         }
-    }
-
-    protected internal override void OnDisable()
-    {
-        press = UiPress.None;
-        base.OnDisable();
     }
 
     protected internal override void Draw(DrawList frame, float alpha)
