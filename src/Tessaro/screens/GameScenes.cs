@@ -6,7 +6,8 @@ namespace Ovra.Tessaro;
 /// <summary>Every scene the game can open, registered with its stack by name, and the stack's look.</summary>
 public static class GameScenes
 {
-    public static void Register(TessaroSceneManager stack, Localization? texts)
+    /// <param name="analytics">Where the screens report what the player does; null reports nothing.</param>
+    public static void Register(TessaroSceneManager stack, Localization? texts, AnalyticsHelper? analytics = null)
     {
         ArgumentNullException.ThrowIfNull(stack);
         var theme = UiTheme.Standard;
@@ -14,5 +15,6 @@ public static class GameScenes
         stack.Loading.Color = theme.Ink;
         stack.Loading.Content = new LoadingDotsView(stack.Runtime);
         stack.Register(Scenes.MessageBoxPopup.GetName(), rt => MessageBoxScene.Build(rt, texts));
+        stack.Register(Scenes.ResultUI.GetName(), rt => ResultScene.Build(rt, texts, ResultServices.OfGame(analytics)));
     }
 }
