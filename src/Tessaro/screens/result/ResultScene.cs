@@ -147,7 +147,14 @@ public sealed class ResultScene : SceneController
     {
         lit = 0;
         bestShown = int.MinValue;
+
+        // A pop cut short when the screen last went away leaves its icon grown.
         Runtime.Tweens.KillUnder(SceneObject);
+        foreach (var icon in icons)
+        {
+            icon.SceneObject.LocalScale = Vector3.One;
+        }
+
         Result.Open();
     }
 

@@ -80,7 +80,7 @@ public sealed class ResultSceneController
     /// <summary>This run beat the song's best score (a song's first run always does).</summary>
     public bool IsNewBest { get; private set; }
 
-    /// <summary>The song's best score as stored after this run.</summary>
+    /// <summary>The song's best score as stored after this run; -1 for a run without a song.</summary>
     public int BestScore { get; private set; }
 
     /// <summary>A run with crowns shows its crowns; any other its stars.</summary>
@@ -109,6 +109,7 @@ public sealed class ResultSceneController
         ShownScore = 0;
         RecordsLit = 0;
         IsNewBest = false;
+        BestScore = -1;
         NewBestShown = false;
         ButtonsShown = false;
         ControlsShown = false;
