@@ -21,22 +21,6 @@ public sealed class ResultSceneController
     public const string KEY_VIDEO_FAILED = "pu_rewardloadfailed_title";
     public const string KEY_VIDEO_FAILED_OK = "pu_rewardloadfailed_btn_ok";
 
-    public const float COUNT_UP_DELAY = 0.5f;
-    public const float COUNT_UP_SECONDS = 1f;
-
-    /// <summary>The first record lights while the score still counts; the next ones follow, slower than 3 a second.</summary>
-    public const float FIRST_RECORD_SECONDS = 0.7f;
-    public const float RECORD_INTERVAL_SECONDS = 0.4f;
-
-    public const float NEW_BEST_SECONDS = 2f;
-    public const float UNLOCK_SECONDS = 2.5f;
-    public const float BUTTONS_SECONDS = 2f;
-    public const float BUTTONS_AFTER_NEW_BEST_SECONDS = 3f;
-    public const float CONTROLS_AFTER_BUTTONS_SECONDS = 2f;
-    public const float UNLOCK_BUTTONS_WAIT_SECONDS = 1.5f;
-    public const float FOCUS_POLL_SECONDS = 0.1f;
-    public const float AFTER_POPUP_SECONDS = 0.8f;
-
     private static readonly Message saveUserDataMessage = new(MessageBusType.UserDataChanged);
     private static readonly Message gameDataChangedMessage = new(MessageBusType.GameDataChanged);
 
@@ -193,7 +177,7 @@ public sealed class ResultSceneController
         var content = services.Content;
         var song = content.SessionData.currentLevel?.songData;
         SongTitle = song?.name ?? string.Empty;
-        runtime.Tweens.Int(0, Math.Max(score, 0), COUNT_UP_SECONDS, showScore, this).SetDelay(COUNT_UP_DELAY);
+        runtime.Tweens.Int(0, Math.Max(score, 0), ResultPace.COUNT_UP_SECONDS, showScore, this).SetDelay(ResultPace.COUNT_UP_DELAY);
         Run(C_LightRecords());
         content.StoreLastPlayLevel();
 
@@ -209,7 +193,7 @@ public sealed class ResultSceneController
             IsNewBest = scores.RecordFinishedRun(key, score, records, services.AchievementProgress);
             if (IsNewBest)
             {
-                Run(C_ShowUnlockedSongs(oldStars, scores.TotalStars, UNLOCK_SECONDS));
+                Run(C_ShowUnlockedSongs(oldStars, scores.TotalStars, ResultPace.UNLOCK_SECONDS));
             }
 
             BestScore = scores.GetHighScore(key, ScoreType.Score);
@@ -225,7 +209,7 @@ public sealed class ResultSceneController
 
         content.SaveAchievementValue();
         MessageBus.Annouce(gameDataChangedMessage);
-        Run(C_ShowSceneAnimation(IsNewBest ? BUTTONS_AFTER_NEW_BEST_SECONDS : BUTTONS_SECONDS));
+        Run(C_ShowSceneAnimation(IsNewBest ? ResultPace.BUTTONS_AFTER_NEW_BEST_SECONDS : ResultPace.BUTTONS_SECONDS));
         services.Adverts.ShowInterstitials();
     }
 
@@ -239,21 +223,21 @@ public sealed class ResultSceneController
             yield break;
         }
 
-        yield return new WaitForSeconds(FIRST_RECORD_SECONDS);
+        yield return new WaitForSeconds(ResultPace.FIRST_RECORD_SECONDS);
         for (var i = 1; i <= count; i++)
         {
             RecordsLit = i;
             Changed?.Invoke();
             if (i < count)
             {
-                yield return new WaitForSeconds(RECORD_INTERVAL_SECONDS);
+                yield return new WaitForSeconds(ResultPace.RECORD_INTERVAL_SECONDS);
             }
         }
     }
 
     private IEnumerator C_ShowNewBest()
     {
-        yield return new WaitForSeconds(NEW_BEST_SECONDS);
+        yield return new WaitForSeconds(ResultPace.NEW_BEST_SECONDS);
         NewBestShown = true;
         Changed?.Invoke();
     }
@@ -292,18 +276,18 @@ public sealed class ResultSceneController
         yield return new WaitForSeconds(delay);
         if (hasNewSongsUnlocked)
         {
-            yield return new WaitForSeconds(UNLOCK_BUTTONS_WAIT_SECONDS);
+            yield return new WaitForSeconds(ResultPace.UNLOCK_BUTTONS_WAIT_SECONDS);
             while (!hasFocus())
             {
-                yield return new WaitForSeconds(FOCUS_POLL_SECONDS);
+                yield return new WaitForSeconds(ResultPace.FOCUS_POLL_SECONDS);
             }
 
-            yield return new WaitForSeconds(AFTER_POPUP_SECONDS);
+            yield return new WaitForSeconds(ResultPace.AFTER_POPUP_SECONDS);
         }
 
         ButtonsShown = true;
         Changed?.Invoke();
-        yield return new WaitForSeconds(CONTROLS_AFTER_BUTTONS_SECONDS);
+        yield return new WaitForSeconds(ResultPace.CONTROLS_AFTER_BUTTONS_SECONDS);
         ControlsShown = true;
         Changed?.Invoke();
     }

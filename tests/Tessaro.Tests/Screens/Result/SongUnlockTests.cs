@@ -36,7 +36,7 @@ public sealed class SongUnlockTests : IDisposable
         }
 
         rig.Finish("free-b", 100, records);
-        rig.RunTo(ResultSceneController.UNLOCK_SECONDS - 0.1);
+        rig.RunTo(ResultPace.UNLOCK_SECONDS - 0.1);
         Assert.DoesNotContain(rig.Handed, h => h.Scene == "SongUnlockedPopup");
         Assert.Equal(unlocked.Length > 0, ResultRig.Content.SessionData.needAttentionSongList);
 
@@ -67,7 +67,7 @@ public sealed class SongUnlockTests : IDisposable
         Assert.True(rig.Driver.Close());
         var closedAt = rig.Since;
         Assert.True(rig.Driver.StepUntil(() => rig.Drawn().Contains("Play again")));
-        Assert.InRange(rig.Since - closedAt, ResultSceneController.AFTER_POPUP_SECONDS - 0.2, ResultSceneController.AFTER_POPUP_SECONDS + 0.2);
+        Assert.InRange(rig.Since - closedAt, ResultPace.AFTER_POPUP_SECONDS - 0.2, ResultPace.AFTER_POPUP_SECONDS + 0.2);
         Assert.Equal(PressOutcome.Pressed, rig.Driver.Press("Songs"));
         Assert.True(rig.Driver.WaitForTop("SongList"));
     }
