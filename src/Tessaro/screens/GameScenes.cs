@@ -9,10 +9,11 @@ public static class GameScenes
 {
     private const int MaxDataBytes = 64 * 1024;
 
-    private static readonly (Scenes Scene, bool Popup, Func<Runtime, Localization?, SceneObject> Build)[] Table =
+    private static readonly (Scenes Scene, bool Popup, Func<Runtime, GameSceneContext, SceneObject> Build)[] Table =
     [
         (Scenes.MainGame, false, static (rt, _) => RunHostScene.Build(rt)),
-        (Scenes.MessageBoxPopup, true, MessageBoxScene.Build),
+        (Scenes.MessageBoxPopup, true, static (rt, c) => MessageBoxScene.Build(rt, c.Texts)),
+        (Scenes.ResultUI, false, static (rt, c) => ResultScene.Build(rt, c.Texts, ResultServices.OfGame(c.Analytics))),
     ];
 
     /// <summary>"Loading" is no scene of its own but the stack's loading cover; it can be asked for by name too.</summary>
@@ -21,16 +22,18 @@ public static class GameScenes
     /// <summary>The names of the scenes that are built, in the order they were added, and the loading cover.</summary>
     public static IReadOnlyList<string> Names { get; } = [.. Array.ConvertAll(Table, static e => e.Scene.GetName()), LoadingCover];
 
-    public static void Register(TessaroSceneManager stack, Localization? texts)
+    /// <param name="analytics">Where the screens report what the player does; null reports nothing.</param>
+    public static void Register(TessaroSceneManager stack, Localization? texts, AnalyticsHelper? analytics = null)
     {
         ArgumentNullException.ThrowIfNull(stack);
         var theme = UiTheme.Standard;
         stack.ShieldColor = theme.Shield;
         stack.Loading.Color = theme.Ink;
         stack.Loading.Content = new LoadingDotsView(stack.Runtime);
+        var context = new GameSceneContext(texts, analytics);
         foreach (var (scene, _, build) in Table)
         {
-            stack.Register(scene.GetName(), rt => build(rt, texts));
+            stack.Register(scene.GetName(), rt => build(rt, context));
         }
     }
 
@@ -107,3 +110,6 @@ public static class GameScenes
         }
     }
 }
+
+/// <summary>What every scene is built with: the interface texts and where it reports what the player does.</summary>
+public sealed record GameSceneContext(Localization? Texts, AnalyticsHelper? Analytics);
