@@ -37,6 +37,8 @@ internal static class Program
             return 2;
         }
 
+        AtomicFile.RemoveStaleTemporaries(WritableFolder.Resolve(), clock.UtcNow, log);
+
         // Sound comes first: OpenAL reads its settings once, before the window's own audio setup touches it.
         using var audio = DesktopAudio.Create(log, resources, clock);
         try

@@ -105,7 +105,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
         GameDataModel? data = null;
         if (FileUtilities.IsFileExist(gameStateDataPath, true))
         {
-            data = ReadRecord<GameDataModel>(gameStateDataPath, "game-state");
+            data = PlayerFiles.ReadRecord<GameDataModel>(gameStateDataPath, "game-state");
         }
         else
         {
@@ -127,7 +127,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
             return;
         }
 
-        Write(GameJson.Serialize(GameData), gameStateDataPath, "game-state");
+        PlayerFiles.Write(GameJson.Serialize(GameData), gameStateDataPath, "game-state");
     }
 
     public void LoadLocalGameVersions()
@@ -183,8 +183,8 @@ public sealed class GameManager : MonoSingleton<GameManager>
     /// <summary>Reads the stored copies of the achievement definitions, which win over the built-in ones.</summary>
     public void LoadLocalAchievementData()
     {
-        rawPropertiesData = ReadText(achievementPropertyDataPath);
-        rawAchievementData = ReadText(achievementDataPath);
+        rawPropertiesData = PlayerFiles.ReadText(achievementPropertyDataPath);
+        rawAchievementData = PlayerFiles.ReadText(achievementDataPath);
     }
 
     public void RefreshAchievementData(Action? onComplete = null, Action<string>? onError = null)
@@ -216,25 +216,13 @@ public sealed class GameManager : MonoSingleton<GameManager>
     public void LoadLocalUserData()
     {
         var profile = ProfileHelper.Instance;
-        string? text;
-        try
-        {
-            text = FileUtilities.LoadFileWithPassword(userDataPath, ENCRYPTION_KEY, true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Platform.Log.Error("Could not read the player file: " + e.Message);
-            KeepAside(userDataPath, "player");
-            profile.DeserializeUserData(null);
-            return;
-        }
-
-        if (profile.DeserializeUserData(text))
+        var text = PlayerFiles.Read(userDataPath, out var refusal);
+        if (refusal is null && profile.DeserializeUserData(text))
         {
             return;
         }
 
-        KeepAside(userDataPath, "player");
+        PlayerFiles.KeepAside(userDataPath, "player", refusal);
         profile.DeserializeUserData(null);
     }
 
@@ -248,7 +236,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
         }
 
         profile.IncreaseDataVersion();
-        Write(profile.SerializedUserData(), userDataPath, "player");
+        PlayerFiles.Write(profile.SerializedUserData(), userDataPath, "player");
     }
 
     public void SaveAchievementValue()
@@ -265,7 +253,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
         {
             rawPropertyDump = properties;
             profile.AchievementPropertiesCSV = properties;
-            Write(properties, achievementPropertyDumpPath, "achievement property dump");
+            PlayerFiles.Write(properties, achievementPropertyDumpPath, "achievement property dump");
         }
 
         var unlocked = service.DumpUnlockedAndClaimedAchievements();
@@ -273,7 +261,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
         {
             rawAchievementDump = unlocked;
             profile.AchievementUnlockedAndClaimedCSV = unlocked;
-            Write(unlocked, achievementDumpPath, "achievement dump");
+            PlayerFiles.Write(unlocked, achievementDumpPath, "achievement dump");
         }
     }
 
@@ -357,72 +345,6 @@ public sealed class GameManager : MonoSingleton<GameManager>
         }
 
         return new FontAsset(name, bytes);
-    }
-
-    private static string ReadText(string path)
-    {
-        try
-        {
-            return FileUtilities.LoadFileWithPassword(path, ENCRYPTION_KEY, true) ?? string.Empty;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Platform.Log.Warning("Could not read " + path + ": " + e.Message);
-            return string.Empty;
-        }
-    }
-
-    /// <summary>Reads a record; a file that holds none is moved aside so the fresh record written next cannot replace it.</summary>
-    private static T? ReadRecord<T>(string path, string what)
-        where T : class
-    {
-        string? text;
-        try
-        {
-            text = FileUtilities.LoadFileWithPassword(path, ENCRYPTION_KEY, true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Platform.Log.Error("Could not read the " + what + " file: " + e.Message);
-            text = null;
-        }
-
-        var record = string.IsNullOrEmpty(text) ? null : FileUtilities.DeserializeObjectFromText<T>(text);
-        if (record is null)
-        {
-            KeepAside(path, what);
-        }
-
-        return record;
-    }
-
-    private static void KeepAside(string path, string what)
-    {
-        try
-        {
-            var aside = AtomicFile.KeepAside(path, Platform.Current.Clock.UtcNow);
-            if (aside is not null)
-            {
-                Platform.Log.Warning("The " + what + " file could not be read; it was kept as " + aside + " and a new one started");
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Platform.Log.Error("The " + what + " file could not be read nor moved aside (" + e.Message + "); the next save replaces it");
-        }
-    }
-
-    private static void Write(string text, string path, string what)
-    {
-        try
-        {
-            FileUtilities.SaveFileWithPassword(text, path, ENCRYPTION_KEY, true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The previous file stays whole (the write goes through a temporary file); the next save tries again.
-            Platform.Log.Error("Could not save the " + what + " file: " + e.Message);
-        }
     }
 
     private void Log(string text)

@@ -206,9 +206,19 @@ public sealed class ProfileHelper : MonoSingleton<ProfileHelper>
         }
 
         rawUserData.lastsyncDevice = currentDevice;
+
+        // Without a service, or before it has restored anything, the texts read from the file are the only copy.
         var achievements = GameManager.Instance.AchievementService;
-        rawUserData.achievementPropertiesValueCSV = achievements?.DumpCurrentProperties() ?? string.Empty;
-        rawUserData.achievementUnlockedAndClaimedCSV = achievements?.DumpUnlockedAndClaimedAchievements() ?? string.Empty;
+        if (achievements?.DumpCurrentProperties() is { Length: > 0 } properties)
+        {
+            rawUserData.achievementPropertiesValueCSV = properties;
+        }
+
+        if (achievements?.DumpUnlockedAndClaimedAchievements() is { Length: > 0 } unlocked)
+        {
+            rawUserData.achievementUnlockedAndClaimedCSV = unlocked;
+        }
+
         GameManager.Instance.SaveUserData(false);
     }
 

@@ -21,10 +21,14 @@ public static class FileUtilities
         return path is not null && File.Exists(path);
     }
 
+    /// <summary>
+    /// The whole file, or null when there is none. A FIFO, a device or a file over the data limit throws an
+    /// <see cref="InputFileException"/> (an <see cref="IOException"/>) rather than hang or fill the memory.
+    /// </summary>
     public static byte[]? LoadFile(string? filePath, bool isAbsolutePath = false)
     {
         var path = Resolve(filePath, isAbsolutePath);
-        return path is not null && File.Exists(path) ? File.ReadAllBytes(path) : null;
+        return path is not null && File.Exists(path) ? InputFile.ReadAllBytes(path, InputFile.DefaultDataLimit) : null;
     }
 
     /// <summary>Writes the whole file or, if interrupted, leaves the previous one as it was. Returns the full path, or null for no name.</summary>
@@ -57,7 +61,7 @@ public static class FileUtilities
             return null;
         }
 
-        var text = Encoding.UTF8.GetString(bytes);
+        var text = InputFile.DecodeUtf8(bytes);
         if (string.IsNullOrEmpty(password))
         {
             return text;
@@ -94,17 +98,28 @@ public static class FileUtilities
         SaveFileWithPassword(GameJson.Serialize(data), fileName, password, isAbsoluteFilePath);
     }
 
+    /// <summary>The record a file holds; null, with a line in the log, when it is missing, unreadable or holds none.</summary>
     public static T? DeserializeObjectFromFile<T>(string? fileName, string? password, bool isAbsolutePath = false)
         where T : class
     {
-        var bytes = LoadFile(fileName, isAbsolutePath);
+        byte[]? bytes;
+        try
+        {
+            bytes = LoadFile(fileName, isAbsolutePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Platform.Log.Warning("Can't read " + fileName + ": " + e.Message);
+            return null;
+        }
+
         if (bytes is null)
         {
             Platform.Log.Info(fileName + " not exist, returning null");
             return null;
         }
 
-        var text = Encoding.UTF8.GetString(bytes);
+        var text = InputFile.DecodeUtf8(bytes);
         if (!string.IsNullOrEmpty(password))
         {
             text = Open(text, password);

@@ -45,6 +45,21 @@ public sealed class ScreenshotTests : IDisposable
     }
 
     [WindowFact]
+    public async Task TheTemporaryFilesOfKilledSavesGoAtTheStart()
+    {
+        var data = Directory.CreateDirectory(Path.Combine(folder, "data")).FullName;
+        var stale = Path.Combine(data, "player.tmp-99999999-0a1b2c3d");
+        File.WriteAllBytes(stale, new byte[10_000]);
+
+        var run = await DesktopProcess.RunAsync([("TESSARO_DATA_DIR", data)], "--frames", "5");
+
+        Assert.True(run.ExitCode == 0, run.Log);
+        Assert.False(File.Exists(stale));
+        Assert.Contains("[info] Removed 1 temporary file of saves that did not finish (10,000 bytes)", run.Log, StringComparison.Ordinal);
+        Assert.Equal(["player", "preferences.json", "state"], Directory.GetFiles(data).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [WindowFact]
     public async Task AnUnwritableDataFolderIsLoggedAndTheGameStillPlays()
     {
         var file = Path.Combine(folder, "a-file");

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Ovra.Tessaro;
 using Ovra.Utils;
 using Ovra.Utils.MessageBus;
+using Tessaro.Tests.Platform;
 using Xunit;
 
 namespace Tessaro.Tests.Progression;
@@ -37,6 +38,88 @@ public class GameManagerTests
         Assert.Equal(1, ReadState(folder));
         var aside = Assert.Single(Directory.GetFiles(folder.Path, "state.corrupt-*"));
         Assert.Equal("{\"numStart\":", File.ReadAllText(aside));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // saved by an editor that marks its UTF-8
+    public void ThePlayersFilesAreReadWithOrWithoutAByteOrderMark(bool mark)
+    {
+        using var folder = new GameFolder();
+        byte[] bom = mark ? [0xEF, 0xBB, 0xBF] : [];
+        File.WriteAllBytes(folder.File("player"), [.. bom, .. "{\"diamond\":40,\"listBoughtSongs\":[\"canon\"]}"u8]);
+        File.WriteAllBytes(folder.File("state"), [.. bom, .. "{\"numStart\":4}"u8]);
+        using var game = folder.Start();
+
+        Assert.Equal((40, "canon"), (GameSession.Profile.CurrentDiamond, GameSession.Profile.ListBoughtSongs!.Single()));
+        Assert.Equal(5, ReadState(folder));
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.corrupt-*"));
+    }
+
+    [Theory]
+    [InlineData("player")]
+    [InlineData("state")]
+    public async Task APlayersFileOverTheLimitIsKeptAsideAndANewOneStarted(string name)
+    {
+        using var folder = new GameFolder();
+        using (var file = File.Create(folder.File(name)))
+        {
+            file.SetLength(InputFile.DefaultDataLimit + 1);
+        }
+
+        await AssertRefusedAndReplaced(folder, name, "is larger than the limit");
+    }
+
+    [InputFileTests.LinuxFact]
+    public async Task AFifoInPlaceOfAPlayersFileIsKeptAsideWithoutWaitingForAWriter()
+    {
+        foreach (var name in new[] { "player", "state" })
+        {
+            using var folder = new GameFolder();
+            Fifo.Make(folder.Path, name);
+
+            await AssertRefusedAndReplaced(folder, name, "is a FIFO");
+        }
+    }
+
+    [FileModesFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void AProfileTheSystemRefusesIsKeptAsideWhereItCanBeInOneLine()
+    {
+        var cases = new (string Name, Action<GameFolder> Refuse, LogLevel Level, string Says)[]
+        {
+            ("unreadable", f => File.SetUnixFileMode(f.File("player"), UnixFileMode.None), LogLevel.Warning, "; it was kept as "),
+            ("FIFO in a read-only folder", f =>
+            {
+                File.Delete(f.File("player"));
+                Fifo.Make(f.Path, "player");
+                File.SetUnixFileMode(f.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            }, LogLevel.Error, " nor moved aside ("),
+        };
+        foreach (var (name, refuse, level, says) in cases)
+        {
+            using var folder = new GameFolder();
+            File.WriteAllText(folder.File("state"), "{\"numStart\":3}");
+            File.WriteAllText(folder.File("player"), "{\"diamond\":40}");
+            refuse(folder);
+            try
+            {
+                using var game = folder.Open();
+                MessageBus.Instance.Initialize();
+                GameSession.Content.LoadLocalGameData();
+                GameSession.Profile.Initialize();
+                GameSession.Profile.InitializeUserData();
+
+                Assert.True(GameSession.Profile.CurrentDiamond == 20, name);
+                var line = Assert.Single(game.Log.Lines, l => l.Level != LogLevel.Info);
+                Assert.True(line.Level == level && line.Text.StartsWith("The player file could not be read (", StringComparison.Ordinal)
+                    && line.Text.Contains(says, StringComparison.Ordinal), name + ": " + line.Text);
+            }
+            finally
+            {
+                File.SetUnixFileMode(folder.Path, FileModes.Owner);
+            }
+        }
     }
 
     [Fact]
@@ -152,4 +235,19 @@ public class GameManagerTests
     }
 
     private static int ReadState(GameFolder folder) => (int)JsonNode.Parse(File.ReadAllText(folder.File("state")))!["numStart"]!;
+
+    /// <summary>The start neither hangs nor fails: the file is kept aside with one line saying why, and a fresh one begins.</summary>
+    private static async Task AssertRefusedAndReplaced(GameFolder folder, string name, string reason)
+    {
+        using var game = await Task.Run(folder.Start).WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Equal((20, 1), (GameSession.Profile.CurrentDiamond, GameSession.Content.GameData.numStart));
+        var aside = Assert.Single(Directory.GetFiles(folder.Path, name + ".corrupt-*"));
+        var line = Assert.Single(game.Log.Lines, l => l.Level != LogLevel.Info);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains(reason, line.Text, StringComparison.Ordinal);
+        Assert.Contains(aside, line.Text, StringComparison.Ordinal);
+        GameSession.Profile.SaveLocalUserData();
+        Assert.True(InputFile.IsRegularFile(folder.File(name)), name + " is written afresh beside the kept file");
+    }
 }

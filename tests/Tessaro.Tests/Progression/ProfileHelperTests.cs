@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Ovra.Tessaro;
 using Ovra.Utils;
 using Ovra.Utils.MessageBus;
 using Xunit;
@@ -254,5 +255,47 @@ public class ProfileHelperTests
         }
     }
 
+    public static TheoryData<string?, string, string> AchievementTexts => new()
+    {
+        // the service's two dumps as "properties|unlocked" (null: no service), and what the saved profile then holds
+        { null, "progress=3", "first-song" }, // no service yet: the texts read from the file are kept
+        { "progress=9|second-song", "progress=9", "second-song" }, // a service replaces them with its dumps
+        { "|", "progress=3", "first-song" }, // a service with nothing restored yet keeps them, as the dump files are kept
+    };
+
+    [Theory]
+    [MemberData(nameof(AchievementTexts))]
+    public void SavingKeepsTheStoredAchievementTextsUntilAServiceReplacesThem(string? dumps, string properties, string unlocked)
+    {
+        using var folder = new GameFolder();
+        File.WriteAllText(folder.File("player"), "{\"life\":5,\"achievementPropertiesValueCSV\":\"progress=3\",\"achievementUnlockedAndClaimedCSV\":\"first-song\"}");
+        using var game = folder.Start();
+        if (dumps is not null)
+        {
+            GameSession.Content.AchievementService = new DumpingAchievements(dumps.Split('|')[0], dumps.Split('|')[1]);
+        }
+
+        GameSession.Profile.SaveLocalUserData();
+        game.Quit();
+
+        var saved = ReadPlayer(folder);
+        Assert.Equal((properties, unlocked), ((string)saved["achievementPropertiesValueCSV"]!, (string)saved["achievementUnlockedAndClaimedCSV"]!));
+    }
+
     private static JsonNode ReadPlayer(GameFolder folder) => JsonNode.Parse(File.ReadAllText(folder.File("player")))!;
+
+    private sealed class DumpingAchievements(string properties, string unlocked) : IAchievementService
+    {
+        public void InitializeWithCSV(string propertyData, string achievementData)
+        {
+        }
+
+        public string DumpCurrentProperties() => properties;
+
+        public string DumpUnlockedAndClaimedAchievements() => unlocked;
+
+        public void RestoreAchievementDataFromDump(string propertyDump, string unlockedAndClaimedAchievementDump)
+        {
+        }
+    }
 }

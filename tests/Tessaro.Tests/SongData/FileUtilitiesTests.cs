@@ -1,6 +1,7 @@
 using System.Text;
 using Ovra.Tessaro;
 using Ovra.Utils;
+using Tessaro.Tests.Platform;
 using Xunit;
 
 namespace Tessaro.Tests.SongData;
@@ -86,6 +87,20 @@ public sealed class FileUtilitiesTests : IDisposable
     }
 
     [Theory]
+    [InlineData("")] // a plain index
+    [InlineData("p")] // the index in its password envelope
+    public void ARecordIsReadWithOrWithoutAByteOrderMark(string password)
+    {
+        FileUtilities.SerializeObjectToFile(new SongDataModel { name = "Ode", version = 3 }, "index", password);
+        var path = Path.Combine(host.WritableFolderPath, "index");
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(path)]);
+
+        var back = FileUtilities.DeserializeObjectFromFile<SongDataModel>("index", password);
+        Assert.Equal(("Ode", 3), (back?.name, back?.version));
+        Assert.Equal("Ode", FileUtilities.DeserializeObjectFromText<SongDataModel>(FileUtilities.LoadFileWithPassword("index", password))?.name);
+    }
+
+    [Theory]
     [InlineData("not base64 at all!")]
     [InlineData("AAAA")]
     public void DamagedPasswordFilesGiveAbsent(string content)
@@ -93,6 +108,30 @@ public sealed class FileUtilitiesTests : IDisposable
         FileUtilities.SaveFile(Encoding.ASCII.GetBytes(content), "index");
         Assert.Null(FileUtilities.LoadFileWithPassword("index", "p"));
         Assert.Null(FileUtilities.DeserializeObjectFromFile<SongDataModel>("index", "p"));
+    }
+
+    [Fact]
+    public async Task ARecordThatIsNoRegularFileOrTooLargeIsAbsentWithAWarning()
+    {
+        var names = new List<(string Name, string Reason)> { ("huge", "is larger than the limit") };
+        using (var file = File.Create(Path.Combine(host.WritableFolderPath, "huge")))
+        {
+            file.SetLength(InputFile.DefaultDataLimit + 1);
+        }
+
+        if (OperatingSystem.IsLinux())
+        {
+            Fifo.Make(host.WritableFolderPath, "pipe");
+            names.Add(("pipe", "is a FIFO"));
+        }
+
+        foreach (var (name, reason) in names)
+        {
+            var record = await Task.Run(() => FileUtilities.DeserializeObjectFromFile<SongDataModel>(name, "p")).WaitAsync(TimeSpan.FromSeconds(30));
+            Assert.Null(record);
+            Assert.Throws<InputFileException>(() => FileUtilities.LoadFile(name));
+            Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(reason, StringComparison.Ordinal));
+        }
     }
 
     [Fact]

@@ -24,6 +24,7 @@ public sealed class FilePreferences : MemoryPreferences
         AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(stored, PreferencesJson.Default.Stored));
     }
 
+    /// <summary>A file that cannot be read never stops the start: it is logged once and the game runs on defaults.</summary>
     private void Load(DateTime utcNow)
     {
         if (!File.Exists(path))
@@ -31,23 +32,41 @@ public sealed class FilePreferences : MemoryPreferences
             return;
         }
 
+        Stored? stored;
         try
         {
-            var stored = JsonSerializer.Deserialize(File.ReadAllBytes(path), PreferencesJson.Default.Stored);
-            foreach (var (k, v) in stored?.ints ?? [])
-            {
-                Ints[k] = v;
-            }
+            stored = JsonSerializer.Deserialize(InputFile.ReadAllText(path, InputFile.DefaultDataLimit), PreferencesJson.Default.Stored);
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            log.Warning("Preferences could not be read (" + e.Message + "); " + KeepAside(utcNow) + " and started on defaults");
+            return;
+        }
 
-            foreach (var (k, v) in stored?.strings ?? [])
+        foreach (var (k, v) in stored?.ints ?? [])
+        {
+            Ints[k] = v;
+        }
+
+        // An edited file may hold null for a text; the callers are promised a string.
+        foreach (var (k, v) in stored?.strings ?? [])
+        {
+            if (v is not null)
             {
                 Strings[k] = v;
             }
         }
-        catch (Exception e) when (e is JsonException or IOException)
+    }
+
+    private string KeepAside(DateTime utcNow)
+    {
+        try
         {
-            var aside = AtomicFile.KeepAside(path, utcNow);
-            log.Warning("Preferences could not be read (" + e.Message + "); kept aside as " + aside + " and started fresh");
+            return "kept aside as " + AtomicFile.KeepAside(path, utcNow);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "left where it is (it could not be moved aside: " + e.Message + ")";
         }
     }
 
