@@ -303,7 +303,6 @@ public partial class TessaroGamePlay : Component
         ComputeSpeedCeiling();
         tilesContainer?.SetActive(true);
         Field.ResetForNewGame();
-        GC.Collect();
     }
 
     private void HideParticles()
