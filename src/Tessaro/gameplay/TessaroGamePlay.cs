@@ -98,6 +98,7 @@ public partial class TessaroGamePlay : Component
 
     public void SetLevelData(LevelDataModel dat)
     {
+        StopTileGeneration();
         currentLevelData = dat;
         ticksPerTile = dat.songData?.tickPerTile ?? ticksPerTile;
         denominator = dat.denominator;
