@@ -84,7 +84,7 @@ internal sealed class SongSession
         game.LoadLocalGameVersions();
         game.LoadGameConfigDataFromLocal();
         game.LoadLocalGameData();
-        ProfileHelper.Instance.Initialize();
+        ProfileHelper.Instance.Initialize(game.MakeProfileSettings());
         ProfileHelper.Instance.InitializeUserData();
         return game.GameConfigs;
     }
