@@ -284,6 +284,7 @@ public sealed class GameManager : MonoSingleton<GameManager>, IUserDataStore
 
     protected internal override void Awake()
     {
+        base.Awake();
         gameStateDataPath = WritablePath(GAME_STATE_DATA_FILE);
         userDataPath = WritablePath(USER_DATA_FILE);
         achievementPropertyDataPath = WritablePath(ACHIEVEMENT_PROPERTY_DATA_FILE);

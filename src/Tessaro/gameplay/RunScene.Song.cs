@@ -15,14 +15,20 @@ public sealed partial class RunScene
 
     private LevelLoader? loader;
 
-    private RunScene(TessaroGamePlay gameplay)
+    private RunScene(SceneObject root, TessaroGamePlay gameplay)
     {
+        Root = root;
         Gameplay = gameplay;
         gameplay.OnGameOver += OnRunOver;
         gameplay.Initialize();
     }
 
+    /// <summary>The object everything of the run lies under; a scene stack that shows the run owns it.</summary>
+    public SceneObject Root { get; }
+
     public TessaroGamePlay Gameplay { get; }
+
+    public bool IsDestroyed => Root.IsDestroyed;
 
     public InGameUIController Field => Gameplay.Field;
 
@@ -209,6 +215,21 @@ public sealed partial class RunScene
         {
             Gameplay.StopAutoPlay();
         }
+    }
+
+    /// <summary>
+    /// Removes the run: its objects with their routines, the tweens they run, its drawing, and the field and diamond
+    /// effects as the live instances. A scene stack that owns <see cref="Root"/> does the same when it destroys it.
+    /// </summary>
+    public void Destroy()
+    {
+        if (Root.IsDestroyed)
+        {
+            return;
+        }
+
+        Root.Runtime.Tweens.KillUnder(Root);
+        Root.Destroy();
     }
 
     /// <summary>A run under way stands still while the next song is made ready.</summary>
