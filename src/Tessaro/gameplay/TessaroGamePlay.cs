@@ -64,7 +64,7 @@ public partial class TessaroGamePlay : Component
     public SceneObject? btnStopAutoPlay;
     public SceneObject[] tileMarkArray = [];
 
-    /// <summary>The note field this run drives; the single instance unless the scene gives one.</summary>
+    /// <summary>The note field this run drives: the one its scene gives it, or else the live instance.</summary>
     public InGameUIController? uiController;
 
     private GameState currentState = GameState.Invalid;
