@@ -88,9 +88,9 @@ internal static partial class LayerScan
 
         foreach (Match m in Qualified().Matches(code))
         {
-            foreach (var part in m.Groups[1].Value.Split('.', StringSplitOptions.RemoveEmptyEntries))
+            foreach (var segment in m.Groups[1].Value.Split('.', StringSplitOptions.RemoveEmptyEntries))
             {
-                yield return part;
+                yield return segment;
             }
         }
     }
