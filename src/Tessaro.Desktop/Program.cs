@@ -41,9 +41,10 @@ internal static class Program
 
         // Sound comes first: OpenAL reads its settings once, before the window's own audio setup touches it.
         using var audio = DesktopAudio.Create(log, resources, clock);
+        SongSession? session = null;
         try
         {
-            using var window = new TessaroWindow(options, log, clock, resources, audio, runtime => StartSession(runtime, song, options));
+            using var window = new TessaroWindow(options, log, clock, resources, audio, runtime => session = StartSession(runtime, song, options));
 
             // A terminal's Ctrl+C, its closing or a kill closes the window the normal way, so the game still goes to the background first.
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
@@ -62,6 +63,10 @@ internal static class Program
         {
             log.Error("No window could be opened: " + e.Message);
             return 3;
+        }
+        finally
+        {
+            session?.Dispose();
         }
     }
 

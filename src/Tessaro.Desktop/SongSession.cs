@@ -3,9 +3,13 @@ using Ovra.Utils;
 
 namespace Ovra.Tessaro.Desktop;
 
-/// <summary>One song played with the piano; after a game over, R starts it again.</summary>
-internal sealed class SongSession
+/// <summary>
+/// One song played with the piano; after a game over, R starts it again. The run reaches the player's profile, the
+/// best scores and the analytics, which the session starts and disposes.
+/// </summary>
+internal sealed class SongSession : IDisposable
 {
+    private readonly AnalyticsServices analytics;
     private readonly RunScene scene;
     private readonly bool listen;
     private readonly AutoPlayer? player;
@@ -20,7 +24,12 @@ internal sealed class SongSession
         // The samples load over the first frames; notes hit before then are not heard.
         var piano = MidiPlayer.Instance;
         piano.Initialize();
-        var services = new StandaloneGameplayServices { GameConfigs = LoadProgress() };
+        var game = LoadProgress();
+        analytics = AnalyticsServices.Create(runtime, game.GameConfigs);
+
+        // The window only ever shows the game screen: a diamond picked waits in memory for the next save, as in any run.
+        ProfileHelper.Instance.IsInGameScreen = static () => true;
+        var services = new GameplayServices(game, ProfileHelper.Instance, HighScoreManager.Instance, analytics.Gameplay);
         scene = source.Tiles is { } tiles
             ? RunScene.FromTiles(runtime, tiles, services, piano)
             : RunScene.FromMidi(runtime, source.Midi!, source.Song, services, piano);
@@ -73,20 +82,24 @@ internal sealed class SongSession
         Runtime.Current?.Log.Info("Run restarted");
     }
 
+    /// <summary>After the window has closed: the events of the last frames are all written by then.</summary>
+    public void Dispose() => analytics.Dispose();
+
     /// <summary>
-    /// The player's files, so that going to the background (a closed window) writes them back: the profile and the
-    /// game state. Returns the built-in configuration the run plays by.
+    /// The player's files, so that going to the background (a closed window) writes them back: the profile, its best
+    /// scores and the game state, with the built-in configuration the run plays by.
     /// </summary>
-    private static GameConfigModel LoadProgress()
+    private static GameManager LoadProgress()
     {
         var game = GameManager.Instance;
         game.Initialize();
         game.LoadLocalGameVersions();
         game.LoadGameConfigDataFromLocal();
         game.LoadLocalGameData();
-        ProfileHelper.Instance.Initialize();
+        ProfileHelper.Instance.Initialize(game.MakeProfileSettings());
         ProfileHelper.Instance.InitializeUserData();
-        return game.GameConfigs;
+        HighScoreManager.Instance.Initialize();
+        return game;
     }
 
     private IEnumerator C_ListenWhenReady()

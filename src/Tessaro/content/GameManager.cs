@@ -8,7 +8,7 @@ namespace Ovra.Tessaro;
 /// localisation and achievement texts, the game-state record and the current run. Knows every file name, loads the
 /// built-in content at start-up, saves the player and state files when asked, and picks the interface font.
 /// </summary>
-public sealed class GameManager : MonoSingleton<GameManager>
+public sealed class GameManager : MonoSingleton<GameManager>, IUserDataStore
 {
     public const string GAME_CONFIG_FILE = "config";
     public const string STORE_DATA_FILE = "store";
@@ -34,10 +34,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
 
     public bool printDebug = true;
 
-    private readonly ReferenceFont referenceFontAtlas = new();
-    private FontAsset? defaultFont;
-    private FontAsset? japaneseFont;
-    private FontAsset? koreanFont;
+    private readonly GameFonts fonts = new();
     private readonly string deviceID = string.Empty;
     private string rawPropertiesData = string.Empty;
     private string rawAchievementData = string.Empty;
@@ -71,7 +68,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
     public Localization LocalizationTable { get; } = new();
 
     /// <summary>The font every label refers to; <see cref="SetupGameFont"/> points it at the language's face.</summary>
-    public ReferenceFont ReferenceFont => referenceFontAtlas;
+    public ReferenceFont ReferenceFont => fonts.Reference;
 
     public string DeviceID => deviceID;
 
@@ -83,6 +80,16 @@ public sealed class GameManager : MonoSingleton<GameManager>
     public string RawAchievementData => rawAchievementData;
 
     public string UserDataPath => userDataPath;
+
+    /// <summary>What the profile is started with: this manager keeps its file, and the configuration sets its life limits.</summary>
+    public ProfileSettings MakeProfileSettings() => new()
+    {
+        Store = this,
+        DeviceID = deviceID,
+        MaxLifeGuestUser = GameConfigs.maxLifeGuestUser,
+        MaxLifeLinkedUser = GameConfigs.maxLifeLinkedUser,
+        AchievementService = AchievementService,
+    };
 
     public string GameStateDataPath => gameStateDataPath;
 
@@ -273,39 +280,11 @@ public sealed class GameManager : MonoSingleton<GameManager>
     }
 
     /// <summary>Points the reference font at the face of the language's script; unknown languages change nothing.</summary>
-    public void SetupGameFont(string? language)
-    {
-        if (string.IsNullOrEmpty(language))
-        {
-            return;
-        }
-
-        FontAsset? font;
-        if (language.Contains("Vietnamese", StringComparison.Ordinal) || language.Contains("English", StringComparison.Ordinal) || language.Contains("Russian", StringComparison.Ordinal))
-        {
-            font = defaultFont ??= LoadFont(FONT_RESOURCE_DEFAULT, "Can't load default font from resource. No text will be shown");
-        }
-        else if (language.Contains("Japanese", StringComparison.Ordinal))
-        {
-            font = japaneseFont ??= LoadFont(FONT_RESOURCE_JAPANESE, "Can't load Japanese font from resource. No text will be shown");
-        }
-        else if (language.Contains("Korean", StringComparison.Ordinal))
-        {
-            font = koreanFont ??= LoadFont(FONT_RESOURCE_KOREAN, "Can't load Korean font from resource. No text will be shown");
-        }
-        else
-        {
-            return;
-        }
-
-        if (font is not null)
-        {
-            referenceFontAtlas.Replacement = font;
-        }
-    }
+    public void SetupGameFont(string? language) => fonts.Setup(language);
 
     protected internal override void Awake()
     {
+        base.Awake();
         gameStateDataPath = WritablePath(GAME_STATE_DATA_FILE);
         userDataPath = WritablePath(USER_DATA_FILE);
         achievementPropertyDataPath = WritablePath(ACHIEVEMENT_PROPERTY_DATA_FILE);
@@ -319,14 +298,14 @@ public sealed class GameManager : MonoSingleton<GameManager>
     }
 
     /// <summary>
-    /// Going to the background and coming back both write the player and state files. The desktop host reports a
-    /// closing window as going to the background, so quitting keeps every life spent and diamond earned.
+    /// Going to the background and coming back both write the player and state files, each once: the profile's push
+    /// takes the achievement dumps and writes "player". The desktop host reports a closing window as going to the
+    /// background, so quitting keeps every life spent and diamond earned.
     /// </summary>
     protected internal override void OnApplicationPause(bool paused)
     {
         if (ProfileHelper.HasInstance && ProfileHelper.Instance.IsUserDataInitialized)
         {
-            SaveUserData(false);
             ProfileHelper.Instance.PushUserData(false);
         }
 
@@ -334,18 +313,6 @@ public sealed class GameManager : MonoSingleton<GameManager>
     }
 
     private static string WritablePath(string name) => Platform.Current.WritableFolder + Path.DirectorySeparatorChar + name;
-
-    private static FontAsset? LoadFont(string name, string error)
-    {
-        var bytes = Platform.Current.Resources.LoadBytes(name);
-        if (bytes is null || bytes.Length == 0)
-        {
-            Platform.Log.Error(error);
-            return null;
-        }
-
-        return new FontAsset(name, bytes);
-    }
 
     private void Log(string text)
     {

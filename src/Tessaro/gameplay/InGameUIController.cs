@@ -57,11 +57,17 @@ public partial class InGameUIController : MonoSingleton<InGameUIController>
     /// <summary>Two markers one row apart under the field root; the run measures a row's world height from them.</summary>
     public SceneObject[] tileMarkArray = [];
 
+    /// <summary>Flies the diamonds picked on this field; set by the scene that holds it.</summary>
+    public DiamondEffectController? diamondEffect;
+
     private readonly List<NoteSimple> recycleScratch = new(16);
     private readonly WaitForSeconds wait01 = new(0.1f);
     private SceneDrawSource? drawSource;
 
-    /// <summary>The field's drawing: tiles, glows and markers through the field camera.</summary>
+    /// <summary>
+    /// The field's drawing: tiles, glows and markers through the field camera. The scene that holds the field draws
+    /// it where its other layers are drawn.
+    /// </summary>
     public SceneDrawSource DrawSource => drawSource!;
 
     public void Setup(TessaroGamePlay gameplay)
@@ -340,16 +346,6 @@ public partial class InGameUIController : MonoSingleton<InGameUIController>
         base.Awake();
     }
 
-    protected internal override void OnDestroy()
-    {
-        if (drawSource is not null)
-        {
-            Runtime.RemoveDrawSource(drawSource);
-        }
-
-        base.OnDestroy();
-    }
-
     private IEnumerator C_BlinkMissed(NoteSimple note)
     {
         var body = note.sprite;
@@ -453,6 +449,5 @@ public partial class InGameUIController : MonoSingleton<InGameUIController>
         };
 
         drawSource = new SceneDrawSource(fieldRoot, noteCamera);
-        Runtime.AddDrawSource(drawSource);
     }
 }

@@ -16,10 +16,8 @@ public class NoteBonus : NoteSimple
         }
 
         gameplay?.ProcessBonusTile(this);
-        if (DiamondEffectController.HasInstance)
-        {
-            DiamondEffectController.Instance.PlayEffect(SceneObject.WorldPosition);
-        }
+        var effect = field?.diamondEffect ?? (DiamondEffectController.HasInstance ? DiamondEffectController.Instance : null);
+        effect?.PlayEffect(SceneObject.WorldPosition);
 
         if (sprite is not null)
         {

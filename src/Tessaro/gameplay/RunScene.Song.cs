@@ -15,14 +15,20 @@ public sealed partial class RunScene
 
     private LevelLoader? loader;
 
-    private RunScene(TessaroGamePlay gameplay)
+    private RunScene(SceneObject root, TessaroGamePlay gameplay)
     {
+        Root = root;
         Gameplay = gameplay;
         gameplay.OnGameOver += OnRunOver;
         gameplay.Initialize();
     }
 
+    /// <summary>The object everything of the run lies under; a scene stack that shows the run owns it.</summary>
+    public SceneObject Root { get; }
+
     public TessaroGamePlay Gameplay { get; }
+
+    public bool IsDestroyed => Root.IsDestroyed;
 
     public InGameUIController Field => Gameplay.Field;
 
@@ -63,6 +69,7 @@ public sealed partial class RunScene
     /// <summary>Makes the tiles of another song; its first run is prepared when they are ready.</summary>
     public void LoadMidi(MidiData midi, SongDataModel? song = null)
     {
+        loader?.Cancel();
         Hold();
         IsReady = false;
         Error = null;
@@ -89,6 +96,7 @@ public sealed partial class RunScene
     /// <summary>Plays pre-made tiles; the run is prepared at once.</summary>
     public void LoadTiles(SongTileData tiles)
     {
+        loader?.Cancel();
         Hold();
         IsReady = false;
         Error = null;
@@ -124,10 +132,31 @@ public sealed partial class RunScene
         Hold();
         IsReady = false;
         Error = null;
-        var runtime = Gameplay.Runtime;
-        loader ??= runtime.FindComponent<LevelLoader>() ?? Gameplay.SceneObject.AddComponent<LevelLoader>();
-        // The loader hands the level to the run itself, speed factor and tile window included.
-        loader.PrepareLevel(song, Gameplay, null, _ => OnTilesReady(), OnTilesFailed);
+        loader ??= Gameplay.SceneObject.GetComponent<LevelLoader>() ?? Gameplay.SceneObject.AddComponent<LevelLoader>();
+        loader.PrepareLevel(song, null, LoadLevel, OnTilesFailed);
+    }
+
+    /// <summary>
+    /// Binds a level the loader made ready to the run: its built-in <paramref name="tiles"/>, or with none the tiles
+    /// made from its notes (or taken from the tile cache). The run is prepared when they are ready.
+    /// </summary>
+    public void LoadLevel(LevelDataModel level, SongTileData? tiles)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        Hold();
+        IsReady = false;
+        Error = null;
+        Gameplay.SetLevelData(level);
+        if (tiles is not null)
+        {
+            // Tiles of another version are refused; the run then has none rather than the last song's.
+            Gameplay.listTilesData = [];
+            Gameplay.SetTilesData(tiles);
+            OnTilesReady();
+            return;
+        }
+
+        Gameplay.PrepareTileData(null, OnTilesReady, OnTilesFailed);
     }
 
     /// <summary>The catalogue entry a bare MIDI file plays as: one row per quarter note, up to twice its tempo.</summary>
@@ -186,6 +215,21 @@ public sealed partial class RunScene
         {
             Gameplay.StopAutoPlay();
         }
+    }
+
+    /// <summary>
+    /// Removes the run: its objects with their routines, the tweens they run, its drawing, and the field and diamond
+    /// effects as the live instances. A scene stack that owns <see cref="Root"/> does the same when it destroys it.
+    /// </summary>
+    public void Destroy()
+    {
+        if (Root.IsDestroyed)
+        {
+            return;
+        }
+
+        Root.Runtime.Tweens.KillUnder(Root);
+        Root.Destroy();
     }
 
     /// <summary>A run under way stands still while the next song is made ready.</summary>

@@ -6,7 +6,8 @@ namespace Ovra.Tessaro;
 /// <summary>
 /// Builds the objects of a run on the game screen: the backdrop with its particles, the note field and the HUD (score,
 /// record rows, endless label, song info, listen-mode stop, flying diamonds), and wires them to the controller.
-/// Draw order: backdrop, field, HUD.
+/// Draw order: backdrop, field, HUD. Everything of the run lies under its <see cref="Root"/>, the field and the diamond
+/// effects included, so destroying the root ends the run and leaves nothing of it behind.
 /// </summary>
 public sealed partial class RunScene
 {
@@ -14,11 +15,15 @@ public sealed partial class RunScene
     public const float HudWidth = 1080f;
 
     /// <summary>Builds the run's objects and its controller, without a song yet.</summary>
-    public static RunScene Build(Runtime runtime, IGameplayServices? services = null, IPianoOutput? piano = null) => new(BuildObjects(runtime, services, piano));
-
-    private static TessaroGamePlay BuildObjects(Runtime runtime, IGameplayServices? services, IPianoOutput? piano)
+    public static RunScene Build(Runtime runtime, IGameplayServices? services = null, IPianoOutput? piano = null, RunDrawing drawing = RunDrawing.Runtime)
     {
+        ArgumentNullException.ThrowIfNull(runtime);
         var root = runtime.CreateObject("MainGame");
+        return new(root, BuildObjects(root, services, piano, drawing));
+    }
+
+    private static TessaroGamePlay BuildObjects(SceneObject root, IGameplayServices? services, IPianoOutput? piano, RunDrawing drawing)
+    {
         var hudCamera = root.CreateChild("hudCamera").AddComponent<Camera2D>();
         hudCamera.ViewWidth = HudWidth;
 
@@ -50,10 +55,8 @@ public sealed partial class RunScene
         snow.EmitPerSecond = 6f;
         snow.MaxParticles = 90;
         snow.Color = FieldLook.Snow;
-        runtime.AddDrawSource(new SceneDrawSource(back, hudCamera));
 
-        // The field adds its own drawing when it is made, after the backdrop and before the HUD.
-        var field = InGameUIController.Instance;
+        var field = root.CreateChild(nameof(InGameUIController)).AddComponent<InGameUIController>();
 
         var hud = root.CreateChild("Hud");
         var top = hud.CreateChild("top");
@@ -101,7 +104,8 @@ public sealed partial class RunScene
         stop.SetActive(false);
         run.btnStopAutoPlay = stop;
 
-        var effects = DiamondEffectController.Instance;
+        var effects = root.CreateChild(nameof(DiamondEffectController)).AddComponent<DiamondEffectController>();
+        field.diamondEffect = effects;
         var counter = top.CreateChild("diamondCounter");
         counter.LocalPosition = new Vector3(80f, -110f, 0f);
         Gem(counter, 64f);
@@ -119,8 +123,41 @@ public sealed partial class RunScene
         }
 
         effects.listDiamondIMG = flyers;
-        runtime.AddDrawSource(new SceneDrawSource(hud, hudCamera));
+        if (drawing == RunDrawing.SceneViews)
+        {
+            root.AddComponent(new SpriteSceneView(hudCamera, back));
+            root.AddComponent(new SpriteSceneView(field.noteCamera, field.fieldRoot));
+            root.AddComponent(new SpriteSceneView(hudCamera, hud));
+        }
+        else
+        {
+            root.AddComponent(new RuntimeDrawing()).Add(new SceneDrawSource(back, hudCamera), field.DrawSource, new SceneDrawSource(hud, hudCamera));
+        }
+
         return run;
+    }
+
+    /// <summary>The run's layers in the runtime's drawing while its root lives.</summary>
+    private sealed class RuntimeDrawing : Component
+    {
+        private IDrawSource[] sources = [];
+
+        public void Add(params IDrawSource[] layers)
+        {
+            sources = layers;
+            foreach (var layer in layers)
+            {
+                Runtime.AddDrawSource(layer);
+            }
+        }
+
+        protected internal override void OnDestroy()
+        {
+            foreach (var layer in sources)
+            {
+                Runtime.RemoveDrawSource(layer);
+            }
+        }
     }
 
     private static RecordView RecordRow(SceneObject obj, float y, bool star)

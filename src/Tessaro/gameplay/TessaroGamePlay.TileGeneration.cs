@@ -20,6 +20,7 @@ public partial class TessaroGamePlay : Component
     /// <summary>Benchmarks compare against the scan that walks the sound list from the chart index.</summary>
     internal bool useLiteralScan;
 
+    private RoutineHandle? generating;
     private NoteData? currentNote;
     private NoteData? nextNote;
     private int currentNoteIndex;
@@ -40,6 +41,7 @@ public partial class TessaroGamePlay : Component
     /// </summary>
     public void PrepareTileData(Action<float>? onProgress, Action? onComplete, Action<string>? onError)
     {
+        StopTileGeneration();
         if (PlayableLevel.TileLengthProblem(ticksPerTile) is { } length)
         {
             listTilesData = [];
@@ -62,7 +64,17 @@ public partial class TessaroGamePlay : Component
             return;
         }
 
-        StartCoroutine(C_GenerateTiles(currentLevelData?.noteData ?? [], currentLevelData?.playbackData ?? [], onProgress, onComplete, onError));
+        generating = StartCoroutine(C_GenerateTiles(currentLevelData?.noteData ?? [], currentLevelData?.playbackData ?? [], onProgress, onComplete, onError));
+    }
+
+    /// <summary>
+    /// Ends a generation under way without a word to its caller: its tiles would land in the list of the level
+    /// bound after it, and its cache file be written under that level's name.
+    /// </summary>
+    public void StopTileGeneration()
+    {
+        StopCoroutine(generating);
+        generating = null;
     }
 
     public void SetTilesData(SongTileData? tiles)

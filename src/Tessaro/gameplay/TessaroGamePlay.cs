@@ -64,7 +64,7 @@ public partial class TessaroGamePlay : Component
     public SceneObject? btnStopAutoPlay;
     public SceneObject[] tileMarkArray = [];
 
-    /// <summary>The note field this run drives; the single instance unless the scene gives one.</summary>
+    /// <summary>The note field this run drives: the one its scene gives it, or else the live instance.</summary>
     public InGameUIController? uiController;
 
     private GameState currentState = GameState.Invalid;
@@ -98,6 +98,7 @@ public partial class TessaroGamePlay : Component
 
     public void SetLevelData(LevelDataModel dat)
     {
+        StopTileGeneration();
         currentLevelData = dat;
         ticksPerTile = dat.songData?.tickPerTile ?? ticksPerTile;
         denominator = dat.denominator;
@@ -303,7 +304,6 @@ public partial class TessaroGamePlay : Component
         ComputeSpeedCeiling();
         tilesContainer?.SetActive(true);
         Field.ResetForNewGame();
-        GC.Collect();
     }
 
     private void HideParticles()

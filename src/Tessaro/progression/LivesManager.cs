@@ -19,6 +19,7 @@ public sealed class LivesManager : MonoSingleton<LivesManager>
     private RoutineHandle? ticking;
     private bool isCountingDown;
     private int secondsRemaining;
+    private int secondsPerLife = DEFAULT_SECONDS_PER_LIFE;
     private bool isInit;
 
     /// <summary>Raised when a song cannot start for want of a life; the navigation opens the lives popup on it.</summary>
@@ -32,22 +33,11 @@ public sealed class LivesManager : MonoSingleton<LivesManager>
 
     public int MaxLife => ProfileHelper.Instance.MaxLife;
 
-    /// <summary>The recharge period in seconds; a configured value below 1 is replaced by the default in memory.</summary>
-    public int SecondsPerLife
-    {
-        get
-        {
-            var config = GameManager.Instance.GameConfigs;
-            if (config.secondsPerLife < 1)
-            {
-                config.secondsPerLife = DEFAULT_SECONDS_PER_LIFE;
-            }
+    /// <summary>The recharge period in seconds, as given at <see cref="Initialize"/>.</summary>
+    public int SecondsPerLife => secondsPerLife;
 
-            return config.secondsPerLife;
-        }
-    }
-
-    public void Initialize()
+    /// <summary>Starts the recharge with the configured period; one below 1 second is replaced by the default.</summary>
+    public void Initialize(int secondsPerLife)
     {
         if (isInit)
         {
@@ -55,6 +45,7 @@ public sealed class LivesManager : MonoSingleton<LivesManager>
         }
 
         isInit = true;
+        this.secondsPerLife = secondsPerLife < 1 ? DEFAULT_SECONDS_PER_LIFE : secondsPerLife;
         timingInstance = Runtime.CreateScheduler();
         timingInstance.SlowInterval = 1f;
         SetupCountdown();

@@ -19,6 +19,7 @@ public sealed class ProfileHelper : MonoSingleton<ProfileHelper>
 
     private static string currentDevice = string.Empty;
 
+    private ProfileSettings settings = new();
     private UserDataModel? rawUserData;
     private bool isInit;
     private bool isUserDataInitialized;
@@ -32,6 +33,9 @@ public sealed class ProfileHelper : MonoSingleton<ProfileHelper>
     public Func<bool>? IsInGameScreen { get; set; }
 
     public bool IsUserDataInitialized => isUserDataInitialized;
+
+    /// <summary>The service whose dumps each save copies into the profile; it may attach after start-up.</summary>
+    public IAchievementService? AchievementService { get; set; }
 
     /// <summary>The profile in memory, or null before one is installed.</summary>
     public UserDataModel? RawUserData => rawUserData;
@@ -90,8 +94,7 @@ public sealed class ProfileHelper : MonoSingleton<ProfileHelper>
                 return NEW_PLAYER_LIVES;
             }
 
-            var config = GameManager.Instance.GameConfigs;
-            return rawUserData.isLoggedInFacebook ? config.maxLifeLinkedUser : config.maxLifeGuestUser;
+            return rawUserData.isLoggedInFacebook ? settings.MaxLifeLinkedUser : settings.MaxLifeGuestUser;
         }
     }
 
@@ -153,15 +156,26 @@ public sealed class ProfileHelper : MonoSingleton<ProfileHelper>
         }
     }
 
-    public void Initialize(Action<bool>? onCompleted = null)
+    public void Initialize(ProfileSettings settings, Action<bool>? onCompleted = null)
     {
-        currentDevice = GameManager.Instance.DeviceID ?? string.Empty;
+        ArgumentNullException.ThrowIfNull(settings);
+        this.settings = settings;
+        currentDevice = settings.DeviceID ?? string.Empty;
+        AchievementService = settings.AchievementService;
         Helpers.CallbackWithValue(onCompleted, true);
     }
 
     public void InitializeUserData(Action<bool>? onCompleted = null)
     {
-        GameManager.Instance.LoadLocalUserData();
+        if (settings.Store is { } store)
+        {
+            store.LoadLocalUserData();
+        }
+        else
+        {
+            DeserializeUserData(null);
+        }
+
         isInit = true;
         Helpers.CallbackWithValue(onCompleted, true);
     }
@@ -208,7 +222,7 @@ public sealed class ProfileHelper : MonoSingleton<ProfileHelper>
         rawUserData.lastsyncDevice = currentDevice;
 
         // Without a service, or before it has restored anything, the texts read from the file are the only copy.
-        var achievements = GameManager.Instance.AchievementService;
+        var achievements = AchievementService;
         if (achievements?.DumpCurrentProperties() is { Length: > 0 } properties)
         {
             rawUserData.achievementPropertiesValueCSV = properties;
@@ -219,7 +233,7 @@ public sealed class ProfileHelper : MonoSingleton<ProfileHelper>
             rawUserData.achievementUnlockedAndClaimedCSV = unlocked;
         }
 
-        GameManager.Instance.SaveUserData(false);
+        settings.Store?.SaveUserData(false);
     }
 
     public void IncreaseDataVersion()

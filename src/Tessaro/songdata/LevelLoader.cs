@@ -49,15 +49,13 @@ public sealed class LevelLoader : Component
     }
 
     /// <summary>
-    /// Makes <paramref name="run"/> ready to play <paramref name="songData"/>: the tiles built into the game when
-    /// they are of the song's version, otherwise the song file downloaded, parsed and turned into tiles (which the
-    /// run caches). <paramref name="progress"/> goes from 0 to 1 for the download, then again for the tiles.
+    /// Readies <paramref name="songData"/> for a run: <paramref name="ready"/> gets the level with the tiles built into
+    /// the game when they are of the song's version, otherwise with no tiles and the song file's notes, downloaded,
+    /// parsed and sorted by time, for the run to make its tiles from. <paramref name="progress"/> goes from 0 to 1
+    /// over the download. Only the latest request is answered.
     /// </summary>
-    public void PrepareLevel(SongDataModel songData, TessaroGamePlay run, Action<float>? progress, Action<LevelDataModel>? ready, Action<string>? fail)
-    {
-        ArgumentNullException.ThrowIfNull(run);
-        StartCoroutine(C_PrepareLevel(Begin(songData), run, progress, ready, fail));
-    }
+    public void PrepareLevel(SongDataModel songData, Action<float>? progress, Action<LevelDataModel, SongTileData?>? ready, Action<string>? fail) =>
+        StartCoroutine(C_PrepareLevel(Begin(songData), progress, ready, fail));
 
     /// <summary>
     /// Fills <paramref name="level"/> from a MIDI file: tempo figures, the chart and the sounding notes. Null when the
@@ -132,7 +130,7 @@ public sealed class LevelLoader : Component
 
     private bool IsLatest(LevelDataModel level) => ReferenceEquals(m_levelData, level);
 
-    private IEnumerator C_PrepareLevel(LevelDataModel level, TessaroGamePlay run, Action<float>? progress, Action<LevelDataModel>? ready, Action<string>? fail)
+    private IEnumerator C_PrepareLevel(LevelDataModel level, Action<float>? progress, Action<LevelDataModel, SongTileData?>? ready, Action<string>? fail)
     {
         var song = level.songData!;
 
@@ -146,9 +144,7 @@ public sealed class LevelLoader : Component
         var builtIn = song.storeID is { } storeID ? SaveBinarySongDataSystem.LoadTileDataFromResource(storeID) : null;
         if (builtIn?.songDataModel is not null && builtIn.songDataModel.version == song.version)
         {
-            run.SetLevelData(level);
-            run.SetTilesData(builtIn);
-            Helpers.CallbackWithValue(ready, level);
+            Helpers.CallbackWithValue(ready, level, builtIn);
             yield break;
         }
 
@@ -166,17 +162,13 @@ public sealed class LevelLoader : Component
 
                 NoteSorting.SortByTime(parsed.noteData);
                 NoteSorting.SortByTime(parsed.playbackData);
-                run.SetLevelData(parsed);
-                run.PrepareTileData(
-                    progress,
-                    () =>
-                    {
-                        if (IsLatest(parsed))
-                        {
-                            Helpers.CallbackWithValue(ready, parsed);
-                        }
-                    },
-                    fail);
+                Helpers.CallbackWithValue(ready, parsed, (SongTileData?)null);
             });
     }
+
+    /// <summary>The request under way is answered no more; its download still finishes into the cache.</summary>
+    public void Cancel() => m_levelData = null;
+
+    /// <summary>A loader that is gone answers nothing.</summary>
+    protected internal override void OnDestroy() => Cancel();
 }

@@ -91,7 +91,7 @@ public sealed class SongCatalogueTests
             var run = host.Runtime.CreateObject("run").AddComponent<TessaroGamePlay>();
             LevelDataModel? ready = null;
             string? failure = null;
-            loader.PrepareLevel(song, run, null, level => ready = level, e => failure = e);
+            LevelLoaderTests.PrepareInto(loader, run, song, level => ready = level, e => failure = e);
             Assert.True(http.Pump(host, () => failure is not null || ready is not null));
             var fetched = AssetDownloader.Database.assets.Keys.ToList();
 

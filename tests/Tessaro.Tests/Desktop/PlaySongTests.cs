@@ -70,6 +70,9 @@ public sealed class PlaySongTests : IDisposable
         Assert.True(status.Success, run.Log);
         Assert.True(int.Parse(status.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) >= 5, run.Log);
         Assert.Equal(soundDriver != "null", run.Log.Contains("Audio: no sound device; sounds are recorded, not played", StringComparison.Ordinal));
+
+        // The start tile's press reached the game's analytics, which write in the data folder.
+        Assert.Contains(Ovra.Utils.AnalyticsEventLog.FileName, run.DataFiles.Select(Path.GetFileName));
     }
 
     [WindowFact]

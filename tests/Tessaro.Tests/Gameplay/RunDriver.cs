@@ -26,18 +26,22 @@ internal sealed class RunDriver : IDisposable
 {
     public const int Finger = 1;
 
+    private readonly bool ownsHost;
+
     /// <param name="piano">Makes the run's piano on the new host; without it the run plays into <see cref="Piano"/>.</param>
-    public RunDriver(MidiData midi, SongDataModel? song = null, StandaloneGameplayServices? services = null, int seed = 1, ScreenSize? screen = null, Func<HeadlessHost, IPianoOutput>? piano = null)
+    /// <param name="host">A host of the test's own, which outlives the driver; without it the driver makes one and disposes it.</param>
+    public RunDriver(MidiData midi, SongDataModel? song = null, IGameplayServices? services = null, int seed = 1, ScreenSize? screen = null, Func<HeadlessHost, IPianoOutput>? piano = null, HeadlessHost? host = null)
     {
-        Host = new HeadlessHost(seed: seed);
+        ownsHost = host is null;
+        Host = host ?? new HeadlessHost(seed: seed);
         if (screen is { } size)
         {
             Host.Services.Screen = size;
         }
 
-        Services = services ?? new StandaloneGameplayServices();
+        services ??= new StandaloneGameplayServices();
         Piano = new RecordingPiano(() => Host.Runtime.Time);
-        Scene = RunScene.FromMidi(Host.Runtime, midi, song, Services, piano is null ? Piano : piano(Host));
+        Scene = RunScene.FromMidi(Host.Runtime, midi, song, services, piano is null ? Piano : piano(Host));
         Scene.RunEnded += () => Ended++;
         if (!Host.RunUntil(() => Scene.IsReady, 10))
         {
@@ -47,7 +51,8 @@ internal sealed class RunDriver : IDisposable
 
     public HeadlessHost Host { get; }
 
-    public StandaloneGameplayServices Services { get; }
+    /// <summary>The run's services when they are the standalone ones.</summary>
+    public StandaloneGameplayServices Services => Run.services as StandaloneGameplayServices ?? throw new InvalidOperationException("the run plays with the game's own services");
 
     public RecordingPiano Piano { get; }
 
@@ -67,7 +72,13 @@ internal sealed class RunDriver : IDisposable
         return MidiParser.TryParseNotesData(bytes, out var data) ? data : throw new InvalidOperationException("fixture unreadable");
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        if (ownsHost)
+        {
+            Host.Dispose();
+        }
+    }
 
     /// <summary>A song of hand-made tiles, one row per quarter note at 96 ticks a quarter.</summary>
     public static SongTileData Tiles(IEnumerable<TileData> tiles, float bpm = 120f, float maxBpm = 240f, string name = "hand", List<float>? table = null) => new()

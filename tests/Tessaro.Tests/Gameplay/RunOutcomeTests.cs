@@ -236,6 +236,21 @@ public sealed class RunOutcomeTests
     }
 
     [Fact]
+    public void ASongGivenWhileACatalogueSongLoadsIsTheOneThatPlays()
+    {
+        var store = new StoreDataModel();
+        Assert.True(GameManager.ParseStoreData(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "store.csv")), store));
+        using var host = new HeadlessHost(resources: FolderResources.NextToBinaries());
+        var scene = RunScene.FromSong(host.Runtime, store.listAllSongs.Single(s => s.storeID == "ode-to-joy"));
+
+        // The loader answers frames later; by then the player has picked the other song.
+        scene.LoadTiles(RunDriver.Tiles(Enumerable.Range(0, 5).Select(i => RunDriver.Tile(i * 0.5f)), name: "scale"));
+        host.RunFor(1);
+
+        Assert.Equal((true, "scale", 5), (scene.IsReady, scene.Gameplay.CachedLevelData!.songData!.name, scene.Gameplay.GetTotalTitles()));
+    }
+
+    [Fact]
     public void AnotherSongPlaysOnTheSameSceneWithTheSameNotes()
     {
         using var d = new RunDriver(RunDriver.TwoTrack());

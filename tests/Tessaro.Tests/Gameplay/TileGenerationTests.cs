@@ -186,6 +186,38 @@ public sealed class TileGenerationTests : IDisposable
         Assert.Equal([0f, 0.25f, 0.5f, 0.75f], progress);
     }
 
+    [Theory]
+    [InlineData("tiles")]
+    [InlineData("notes")]
+    public void ALevelBoundWhileTheTilesOfTheOneBeforeAreMadeEndsThatMaking(string next)
+    {
+        // The first song gives a frame back after every note, so its making is still under way when the next one comes.
+        run.maxTimeLockThread = 0;
+        run.SetLevelData(new LevelDataModel { songData = new SongDataModel { storeID = "first", version = 1, tickPerTile = 96, speedModifier = 1f }, noteData = [.. Enumerable.Range(0, 8).Select(i => Note(i * 96, 96))], playbackData = [] });
+        var firstDone = 0;
+        run.PrepareTileData(null, () => firstDone++, _ => firstDone++);
+        host.Step();
+
+        var second = new SongDataModel { storeID = "second", version = 1, tickPerTile = 96, speedModifier = 1f };
+        run.SetLevelData(new LevelDataModel { songData = second, noteData = [Note(0, 96), Note(96, 96)], playbackData = [] });
+        var secondDone = false;
+        if (next == "tiles")
+        {
+            run.SetTilesData(new SongTileData { songDataModel = second, titledata = [new TileData { startTimeInTicks = 5 }], denominator = 2 });
+            secondDone = true;
+        }
+        else
+        {
+            run.PrepareTileData(null, () => secondDone = true, null);
+        }
+
+        Assert.True(host.RunUntil(() => secondDone, 5));
+        host.RunFor(1);
+
+        Assert.Equal((0, false), (firstDone, SaveBinarySongDataSystem.IsTileDataExist("first")));
+        Assert.Equal(next == "tiles" ? [5f] : [0f, 96f], run.listTilesData.Select(t => t.startTimeInTicks));
+    }
+
     [Fact]
     public void FastScanGivesTheSameTilesAsTheLiteralScan()
     {

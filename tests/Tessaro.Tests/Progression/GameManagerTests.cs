@@ -107,7 +107,7 @@ public class GameManagerTests
                 using var game = folder.Open();
                 MessageBus.Instance.Initialize();
                 GameSession.Content.LoadLocalGameData();
-                GameSession.Profile.Initialize();
+                GameSession.Profile.Initialize(GameSession.Content.MakeProfileSettings());
                 GameSession.Profile.InitializeUserData();
 
                 Assert.True(GameSession.Profile.CurrentDiamond == 20, name);

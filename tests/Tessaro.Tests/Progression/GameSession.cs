@@ -37,9 +37,9 @@ internal sealed class GameSession : IDisposable
         content.LoadLocalGameVersions();
         content.LoadGameConfigDataFromLocal();
         content.LoadStoreDataFromLocal();
-        Profile.Initialize();
+        Profile.Initialize(content.MakeProfileSettings());
         Profile.InitializeUserData();
-        Lives.Initialize();
+        Lives.Initialize(content.GameConfigs.secondsPerLife);
         Scores.Initialize();
         return this;
     }

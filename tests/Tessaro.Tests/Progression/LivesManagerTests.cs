@@ -147,7 +147,7 @@ public class LivesManagerTests
         WriteProfile(folder, 1, TimeHelper.DateTimeToUnixTimeStamp(folder.Clock.UtcNow.AddSeconds(-3.5 * 300)));
         using var game = folder.Start();
 
-        Assert.Equal(300, GameSession.Content.GameConfigs.secondsPerLife);
+        Assert.Equal(300, GameSession.Lives.SecondsPerLife);
         Assert.Equal(4, GameSession.Profile.CurrentLife);
         Assert.Equal(150 - 1, GameSession.Lives.SecondsRemaining);
     }

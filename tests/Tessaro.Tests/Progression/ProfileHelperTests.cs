@@ -97,17 +97,29 @@ public class ProfileHelperTests
     }
 
     [Fact]
-    public void EveryPauseWritesTheProfileTwiceAndTheGameState()
+    public void EachPauseAndAClosingWindowWriteThePlayerFileOnceAndTheGameState()
     {
         using var folder = new GameFolder();
         using var game = folder.Start();
-        File.Delete(folder.File("state"));
+        var runtime = game.Host.Runtime;
 
-        game.Host.Runtime.SetPaused(true);
-        Assert.Equal(2, (int)ReadPlayer(folder)["dataVersion"]!);
-        Assert.True(File.Exists(folder.File("state")));
-        game.Host.Runtime.SetPaused(false);
-        Assert.Equal(4, (int)ReadPlayer(folder)["dataVersion"]!);
+        // Every write of "player" counts its save up by one, so the count after each step tells how many writes it made.
+        var steps = new (string Step, Action Act)[]
+        {
+            ("to the background", () => runtime.SetPaused(true)),
+            ("back", () => runtime.SetPaused(false)),
+            ("the window closes", runtime.NotifyClosing),
+        };
+        var written = new List<string>();
+        foreach (var (step, act) in steps)
+        {
+            File.Delete(folder.File("state"));
+            var before = File.Exists(folder.File("player")) ? (int)ReadPlayer(folder)["dataVersion"]! : 0;
+            act();
+            written.Add($"{step}: player {(int)ReadPlayer(folder)["dataVersion"]! - before}, state {File.Exists(folder.File("state"))}");
+        }
+
+        Assert.Equal(["to the background: player 1, state True", "back: player 1, state True", "the window closes: player 1, state True"], written);
     }
 
     [Fact]
@@ -272,7 +284,7 @@ public class ProfileHelperTests
         using var game = folder.Start();
         if (dumps is not null)
         {
-            GameSession.Content.AchievementService = new DumpingAchievements(dumps.Split('|')[0], dumps.Split('|')[1]);
+            GameSession.Profile.AchievementService = new DumpingAchievements(dumps.Split('|')[0], dumps.Split('|')[1]);
         }
 
         GameSession.Profile.SaveLocalUserData();

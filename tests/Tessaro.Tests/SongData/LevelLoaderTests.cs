@@ -252,6 +252,36 @@ public sealed class LevelLoaderTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(3, "built-in tiles")]
+    [InlineData(2, "notes by time")]
+    public void TheLoaderHandsOverTheLevelWithItsBuiltInTilesOrItsNotesSortedByTime(int version, string expected)
+    {
+        // A long chart note held over a short one that starts later: its end comes last in the file.
+        var file = new MidiFileBuilder(ticksPerQuarterNote: 96)
+            .Track(t => t.Tempo(0, 500_000).On(0, 48).Off(96, 48))
+            .Track(t => t.On(0, 60).On(96, 62).Off(192, 62).Off(384, 60))
+            .Build();
+        using var server = new LoopbackServer((context, _) => LoopbackServer.Send(context, file));
+        resources.Add("songs/s1", GameJson.Serialize(new SongTileData { songDataModel = Song("unused", version: 3), titledata = [new TileData()] }));
+        var song = Song(server.Url("s1.mid"), version: version);
+        string? outcome = null;
+
+        loader.PrepareLevel(
+            song,
+            null,
+            (level, tiles) => outcome = (level.songData == song, tiles) switch
+            {
+                (true, { titledata.Count: 1 }) when level.noteData is null => "built-in tiles",
+                (true, null) when level.noteData!.Select(n => n.timeAppear).SequenceEqual(level.noteData!.Select(n => n.timeAppear).Order()) && level.noteData!.Count == 2 => "notes by time",
+                _ => "something else",
+            },
+            e => outcome = "failed: " + e);
+        Assert.True(http.Pump(host, () => outcome is not null));
+
+        Assert.Equal(expected, outcome);
+    }
+
     [Fact]
     public void ARelativeSongAddressPlaysFromTheContentFolderWithNoNetworkAtAll()
     {
@@ -282,7 +312,7 @@ public sealed class LevelLoaderTests : IDisposable
         string? failure = null;
         LevelDataModel? ready = null;
 
-        loader.PrepareLevel(Song(url), run, null, level => ready = level, e => failure = e);
+        PrepareInto(loader, run, Song(url), level => ready = level, e => failure = e);
         Assert.True(http.Pump(host, () => failure is not null || ready is not null));
         host.RunFor(0.5, 0.1f);
 
@@ -302,7 +332,7 @@ public sealed class LevelLoaderTests : IDisposable
         string? failure = null;
         LevelDataModel? ready = null;
 
-        loader.PrepareLevel(Song(server.Url("x.mid")), run, null, level => ready = level, e => failure = e);
+        PrepareInto(loader, run, Song(server.Url("x.mid")), level => ready = level, e => failure = e);
         Assert.True(http.Pump(host, () => failure is not null || ready is not null));
 
         Assert.Null(ready);
@@ -316,11 +346,30 @@ public sealed class LevelLoaderTests : IDisposable
     {
         LevelDataModel? ready = null;
         string? failure = null;
-        loader.PrepareLevel(song, run, null, level => ready = level, e => failure = e);
+        PrepareInto(loader, run, song, level => ready = level, e => failure = e);
         Assert.True(http.Pump(host, () => failure is not null || ready is not null));
         Assert.Null(failure);
         return ready!;
     }
+
+    /// <summary>What the owner of a run does with a level the loader made ready: binds it, and has tiles made when none came with it.</summary>
+    internal static void PrepareInto(LevelLoader loader, TessaroGamePlay run, SongDataModel song, Action<LevelDataModel> ready, Action<string> fail) =>
+        loader.PrepareLevel(
+            song,
+            null,
+            (level, tiles) =>
+            {
+                run.SetLevelData(level);
+                if (tiles is not null)
+                {
+                    run.SetTilesData(tiles);
+                    ready(level);
+                    return;
+                }
+
+                run.PrepareTileData(null, () => ready(level), fail);
+            },
+            fail);
 
     private sealed class Events
     {

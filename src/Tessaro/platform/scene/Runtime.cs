@@ -71,6 +71,9 @@ public sealed class Runtime
 
     internal int DrawSourceCount => drawSources.Count;
 
+    /// <summary>Components registered; a destroyed one leaves the count at the end of the frame it was destroyed in.</summary>
+    internal int ComponentCount => components.Count;
+
     /// <summary>A scheduler of its own, ticked every frame after the ones made before it.</summary>
     public RoutineScheduler CreateScheduler()
     {
