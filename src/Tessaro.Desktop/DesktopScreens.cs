@@ -15,7 +15,7 @@ internal sealed class DesktopScreens
 
     public TessaroSceneManager Stack => stack;
 
-    public static DesktopScreens Start(Runtime runtime, DesktopOptions options)
+    public static DesktopScreens Start(Runtime runtime, DesktopOptions options, AnalyticsHelper? analytics)
     {
         var game = GameManager.Instance;
         game.RefreshLocalizationData();
@@ -25,9 +25,10 @@ internal sealed class DesktopScreens
         }
 
         var stack = runtime.CreateObject("ScenesManager").AddComponent(new TessaroSceneManager());
-        GameScenes.Register(stack, game.LocalizationTable);
+        GameScenes.Register(stack, game.LocalizationTable, analytics);
         var navigation = SceneManager.Instance;
         NavigationWiring.ConnectToGame(navigation, stack, runtime.Services);
+        navigation.Analytics = analytics is null ? null : new NavigationAnalytics(analytics);
         navigation.Initialize();
         stack.ShowScreen(Scenes.MainGame.GetName(), null, animated: false);
 

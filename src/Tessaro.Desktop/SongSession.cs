@@ -83,6 +83,9 @@ internal sealed class SongSession : IDisposable
     }
 
     /// <summary>After the window has closed: the events of the last frames are all written by then.</summary>
+    /// <summary>The analytics the screens report to, the same the run reports to.</summary>
+    public AnalyticsHelper Analytics => analytics.Helper;
+
     public void Dispose() => analytics.Dispose();
 
     /// <summary>

@@ -18,8 +18,8 @@ public class LayeringTests
         ["content"] = ["platform", "core", "songdata", "progression"], // the profile's file is the content manager's
         ["gameplay"] = ["platform", "core", "songdata", "content"], // the configuration record
         ["audio"] = ["platform", "core", "songdata", "gameplay"], // the piano is the run's piano output
-        ["screens"] = ["platform", "core", "songdata", "progression", "content", "gameplay", "audio"],
-        ["ads"] = ["platform", "core", "songdata", "progression", "content", "gameplay", "audio", "screens"], // the navigation's ports
+        ["ads"] = ["platform", "core", "songdata", "progression", "content", "gameplay", "audio"],
+        ["screens"] = ["platform", "core", "songdata", "progression", "content", "gameplay", "audio", "ads"], // screens report to analytics
     };
 
     [SourceFact]

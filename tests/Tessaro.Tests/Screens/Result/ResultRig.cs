@@ -41,10 +41,10 @@ internal sealed class ResultRig : IDisposable
         content.LoadLocalGameVersions();
         content.LoadGameConfigDataFromLocal();
         content.LoadStoreDataFromLocal();
-        Profile.Initialize();
+        Profile.Initialize(content.MakeProfileSettings());
         Profile.InitializeUserData();
         Profile.ListBoughtSongs!.Add("three-bought");
-        LivesManager.Instance.Initialize();
+        LivesManager.Instance.Initialize(content.GameConfigs.secondsPerLife);
         LivesManager.Instance.RechargeLivesSuggested += () => Events.Add("suggest recharging lives");
         Scores.Initialize();
 
