@@ -6,7 +6,7 @@ namespace Ovra.Tessaro;
 /// <summary>Every scene the game can open, registered with its stack by name, and the stack's look.</summary>
 public static class GameScenes
 {
-    public static void Register(TessaroSceneManager stack, Localization? texts)
+    public static void Register(TessaroSceneManager stack, Localization? texts, AnalyticsHelper? analytics = null)
     {
         ArgumentNullException.ThrowIfNull(stack);
         var theme = UiTheme.Standard;
@@ -14,5 +14,7 @@ public static class GameScenes
         stack.Loading.Color = theme.Ink;
         stack.Loading.Content = new LoadingDotsView(stack.Runtime);
         stack.Register(Scenes.MessageBoxPopup.GetName(), rt => MessageBoxScene.Build(rt, texts));
+        stack.Register(Scenes.SongList.GetName(), rt => SongListSceneController.Build(rt, texts, analytics));
+        stack.Register(Scenes.SongUnlockedPopup.GetName(), rt => UnlockSongPopupController.Build(rt, texts, analytics));
     }
 }
