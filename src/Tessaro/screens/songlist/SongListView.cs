@@ -83,14 +83,16 @@ public sealed class SongListView : Component
         Initialize();
         if (store is not null && store.version != 0 && store.version != lastViewStoreVersion)
         {
+            // An empty catalogue is not taken: the list goes on showing what it had, or says it has nothing.
             if (store.listAllSongs is null || store.listAllSongs.Count == 0)
             {
                 Platform.Log.Warning("Song list is empty, can't produce list song");
-                return;
             }
-
-            listSongData = store.listAllSongs;
-            lastViewStoreVersion = store.version;
+            else
+            {
+                listSongData = store.listAllSongs;
+                lastViewStoreVersion = store.version;
+            }
         }
 
         itemScrollList.Count = listSongData.Count;

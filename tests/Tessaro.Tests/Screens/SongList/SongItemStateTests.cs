@@ -77,6 +77,54 @@ public sealed class SongItemStateTests : IDisposable
         Assert.Contains(play, rig.Drawn());
     }
 
+    [Theory]
+    [InlineData("English", false)]
+    [InlineData("Vietnamese", false)]
+    [InlineData("Japanese", false)]
+    [InlineData("Korean", false)]
+    [InlineData("Russian", false)]
+    [InlineData("English", true)]
+    [InlineData("Vietnamese", true)]
+    [InlineData("Japanese", true)]
+    [InlineData("Korean", true)]
+    [InlineData("Russian", true)]
+    public void EveryTextOfTheListAndTheUnlockPopupFitsItsPlaceAndIsAtLeastFourteenPixels(string language, bool gameCatalogue)
+    {
+        using var game = gameCatalogue ? new SongListRig(FolderResources.NextToBinaries().LoadText(GameManager.STORE_DATA_FILE)!) : null;
+        var shown = game ?? rig;
+        SongListRig.Texts.Language = language;
+        shown.OpenSongList();
+        var overflow = new List<string>();
+        foreach (var song in shown.List.listSongData)
+        {
+            shown.Row(song.storeID!);
+            overflow.AddRange(Overflowing(shown.Stack.RootOf("SongList")!));
+        }
+
+        var songs = shown.List.listSongData;
+        SongListRig.Navigation.OpenPopup(ProjectConstants.Scenes.SongUnlockedPopup, new NewlyUnlockedSongModel { newlyUnlockedSongs = [songs[3], songs[4], songs[6], songs[7]] });
+        var popup = shown.Stack.RootOf("SongUnlockedPopup")!;
+        Assert.True(shown.Driver.StepUntil(() => popup.GetComponent<UnlockSongPopupController>()!.IsShowingCards && !shown.Stack.IsAnimating));
+        shown.Host.RunFor(0.2);
+        overflow.AddRange(Overflowing(popup));
+        Assert.Empty(overflow);
+    }
+
+    /// <summary>Shown labels whose text runs past their box or is drawn under 14 pixels, at the window's scale.</summary>
+    private static IEnumerable<string> Overflowing(SceneObject root)
+    {
+        foreach (var label in UiFind.All<UiLabel>(root).Where(l => l.IsActiveAndEnabled && l.Shown.Length > 0))
+        {
+            var layout = label.Measure();
+            var box = label.Rect.LayoutBox;
+            var ppu = label.Canvas!.PixelsPerUnit;
+            if (layout.Width > (box.Width * ppu) + 0.5f || layout.Height > (box.Height * ppu) + 0.5f || layout.PixelSize < 14 * ppu - 0.5f)
+            {
+                yield return $"{label.SceneObject.Name} \"{label.Shown}\" {layout.Width}x{layout.Height} at {layout.PixelSize}px in {box.Width * ppu}x{box.Height * ppu}";
+            }
+        }
+    }
+
     [Fact]
     public void TheListsCaptionsHaveATextInEveryLanguageAndEveryCharacterIsInTheFonts()
     {
@@ -101,7 +149,7 @@ public sealed class SongItemStateTests : IDisposable
         Assert.Empty(problems);
     }
 
-    /// <summary>One line per card: position, id, lock state with its texts, badges, lit/shown icons, best score.</summary>
+    /// <summary>One line per card: position ("-" on a card without one), id, lock state with its texts, badges, lit/shown icons, best score.</summary>
     internal static string Describe(SongItemView row)
     {
         var locked = row.lockedGroup!.ActiveSelf;
@@ -111,7 +159,7 @@ public sealed class SongItemStateTests : IDisposable
             ? $"locked '{row.lblDeficientStar!.Shown}' '{row.priceRuby!.Shown}'"
             : "playable" + badges;
         var best = locked ? string.Empty : $", best '{row.lbBestScore!.Shown}'";
-        return $"{row.lbIndex!.Shown} {row.model!.storeID}: {state}, stars {Icons(row.starImages)}, crowns {Icons(row.crownImages)}{best}";
+        return $"{row.lbIndex?.Shown ?? "-"} {row.model!.storeID}: {state}, stars {Icons(row.starImages)}, crowns {Icons(row.crownImages)}{best}";
     }
 
     private static string Icons(ShapeIcon[] icons) =>
