@@ -30,8 +30,7 @@ public sealed class ShapeIcon : UiWidget
 
     protected internal override void Draw(DrawList frame, float alpha)
     {
-        var a = alpha;
-        if (a <= 0.001f || Canvas is null)
+        if (alpha <= 0.001f || Canvas is null)
         {
             return;
         }
@@ -45,8 +44,8 @@ public sealed class ShapeIcon : UiWidget
             return;
         }
 
-        var c = Faded(IsOn ? OnColor : OffColor, a);
-        var hole = Faded(HoleColor, a);
+        var c = Faded(IsOn ? OnColor : OffColor, alpha);
+        var hole = Faded(HoleColor, alpha);
         switch (Kind)
         {
             case IconKind.Star:

@@ -67,7 +67,8 @@ public sealed class SongCommands
         var song = item.model;
         var profile = ProfileHelper.Instance;
         var bought = profile.ListBoughtSongs;
-        if (song is null || bought is null || item.IsUnlocked)
+        // Already the player's (a second tap on a button that has just gone): nothing to pay for.
+        if (song is null || bought is null || SongItemView.IsPlayable(song))
         {
             return false;
         }

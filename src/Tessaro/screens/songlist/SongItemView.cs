@@ -83,6 +83,10 @@ public sealed class SongItemView : Component
         return (song.starsToUnlock >= 0 && totalStars >= song.starsToUnlock) || bought;
     }
 
+    /// <summary>The unlock rule for this player now: their star total and bought songs.</summary>
+    public static bool IsPlayable(SongDataModel song) =>
+        CheckCurrentStarToUnlockSong(song, SongItemContext.TotalStars, SongItemContext.IsBought(song.storeID));
+
     /// <summary>Refreshes the whole item, its result too, while it has a song and is shown.</summary>
     public void RefreshItemView()
     {
@@ -124,7 +128,7 @@ public sealed class SongItemView : Component
         }
 
         var total = SongItemContext.TotalStars;
-        IsUnlocked = CheckCurrentStarToUnlockSong(model, total, SongItemContext.IsBought(model.storeID));
+        IsUnlocked = IsPlayable(model);
         lockedGroup?.SetActive(!IsUnlocked);
         unlockedGroup?.SetActive(IsUnlocked);
         if (!IsUnlocked)

@@ -150,8 +150,7 @@ public sealed class SongListView : Component
 
         var song = listSongData[selectedIndex];
         var row = RowShowing(selectedIndex);
-        var unlocked = row?.IsUnlocked ?? SongItemView.CheckCurrentStarToUnlockSong(song, SongItemContext.TotalStars, SongItemContext.IsBought(song.storeID));
-        if (unlocked)
+        if (SongItemView.IsPlayable(song))
         {
             OnSongItemClicked(song);
             return true;

@@ -5,9 +5,9 @@ namespace Ovra.Tessaro;
 
 /// <summary>
 /// Builds one song card: position, title and author on the left; on the right the play button over the best stars
-/// or crowns while the song is playable, the diamond price button while it is locked, with what unlocks it under
-/// the author; a ranking button between; a badge on the corner of a hot or new song. The card stretches with its
-/// row; the columns keep their widths and the title takes what is left.
+/// or crowns, with the best score under the author, while the song is playable; the diamond price button, with a
+/// lock and what unlocks it under the author, while it is locked; a ranking button between; a badge on the corner
+/// of a hot or new song. The card stretches with its row; the columns keep their widths, the texts take the rest.
 /// </summary>
 public static class SongRowView
 {
