@@ -110,6 +110,29 @@ public sealed class SongItemStateTests : IDisposable
         Assert.Empty(overflow);
     }
 
+    [Fact]
+    public void TheCardsTextsReadAgainstWhatLiesUnderThem()
+    {
+        rig.OpenSongList();
+        var plate = rig.Row("hot").plate!.Color!.Value;
+        var pairs = new List<(string What, Color4 Text, Color4 Under, float Least)>();
+        foreach (var id in new[] { "hot", "new", "five" })
+        {
+            var row = rig.Row(id);
+            foreach (var label in UiFind.All<UiLabel>(row.SceneObject).Where(l => l.IsActiveAndEnabled && l.Shown.Length > 0 && UiFind.ControlOf(l) is null))
+            {
+                // A badge's text lies on the badge, every other text on the card.
+                var under = label.SceneObject.Parent!.GetComponent<UiImage>() is { } badge && badge != row.plate ? badge.Color!.Value : plate;
+                var large = (label.FontSize ?? UiTheme.Standard.SizeOf(label.Style)) >= 24f;
+                pairs.Add((id + " " + label.SceneObject.Name, label.Color ?? UiTheme.Standard.Ink, under, large ? 3f : 4.5f));
+            }
+        }
+
+        Assert.Contains(pairs, p => p.What == "hot label");
+        Assert.Contains(pairs, p => p.What == "hot lbBestScore");
+        Assert.Empty(pairs.Where(p => ColorContrast.Ratio(p.Text, p.Under) < p.Least).Select(p => $"{p.What}: {ColorContrast.Ratio(p.Text, p.Under):0.0}"));
+    }
+
     /// <summary>Shown labels whose text runs past their box or is drawn under 14 pixels, at the window's scale.</summary>
     private static IEnumerable<string> Overflowing(SceneObject root)
     {
