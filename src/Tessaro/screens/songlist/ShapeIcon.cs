@@ -50,43 +50,43 @@ public sealed class ShapeIcon : UiWidget
         {
             case IconKind.Star:
                 // Two squares a quarter turn apart: an eight-pointed star, as the run draws its records.
-                Part(frame, DrawShape.Rect, cx, cy, s * 0.62f, s * 0.62f, c, 0f);
-                Part(frame, DrawShape.Rect, cx, cy, s * 0.62f, s * 0.62f, c, 45f);
+                Piece(frame, DrawShape.Rect, cx, cy, s * 0.62f, s * 0.62f, c, 0f);
+                Piece(frame, DrawShape.Rect, cx, cy, s * 0.62f, s * 0.62f, c, 45f);
                 break;
             case IconKind.Crown:
-                Part(frame, DrawShape.RoundedRect, cx, cy + (s * 0.2f), s * 0.9f, s * 0.34f, c, 0f, s * 0.06f);
-                Part(frame, DrawShape.Rect, cx - (s * 0.35f), cy - (s * 0.06f), s * 0.2f, s * 0.36f, c, 0f);
-                Part(frame, DrawShape.Rect, cx, cy - (s * 0.12f), s * 0.2f, s * 0.48f, c, 0f);
-                Part(frame, DrawShape.Rect, cx + (s * 0.35f), cy - (s * 0.06f), s * 0.2f, s * 0.36f, c, 0f);
-                Part(frame, DrawShape.Circle, cx - (s * 0.35f), cy - (s * 0.28f), s * 0.16f, s * 0.16f, c, 0f);
-                Part(frame, DrawShape.Circle, cx, cy - (s * 0.4f), s * 0.16f, s * 0.16f, c, 0f);
-                Part(frame, DrawShape.Circle, cx + (s * 0.35f), cy - (s * 0.28f), s * 0.16f, s * 0.16f, c, 0f);
+                Piece(frame, DrawShape.RoundedRect, cx, cy + (s * 0.2f), s * 0.9f, s * 0.34f, c, 0f, s * 0.06f);
+                Piece(frame, DrawShape.Rect, cx - (s * 0.35f), cy - (s * 0.06f), s * 0.2f, s * 0.36f, c, 0f);
+                Piece(frame, DrawShape.Rect, cx, cy - (s * 0.12f), s * 0.2f, s * 0.48f, c, 0f);
+                Piece(frame, DrawShape.Rect, cx + (s * 0.35f), cy - (s * 0.06f), s * 0.2f, s * 0.36f, c, 0f);
+                Piece(frame, DrawShape.Circle, cx - (s * 0.35f), cy - (s * 0.28f), s * 0.16f, s * 0.16f, c, 0f);
+                Piece(frame, DrawShape.Circle, cx, cy - (s * 0.4f), s * 0.16f, s * 0.16f, c, 0f);
+                Piece(frame, DrawShape.Circle, cx + (s * 0.35f), cy - (s * 0.28f), s * 0.16f, s * 0.16f, c, 0f);
                 break;
             case IconKind.Lock:
                 // The shackle is a ring: a disc with the hole colour inside it, its lower half under the body.
-                Part(frame, DrawShape.Circle, cx, cy - (s * 0.14f), s * 0.56f, s * 0.56f, c, 0f);
-                Part(frame, DrawShape.Circle, cx, cy - (s * 0.14f), s * 0.32f, s * 0.32f, hole, 0f);
-                Part(frame, DrawShape.RoundedRect, cx, cy + (s * 0.2f), s * 0.78f, s * 0.56f, c, 0f, s * 0.1f);
-                Part(frame, DrawShape.Circle, cx, cy + (s * 0.16f), s * 0.16f, s * 0.16f, hole, 0f);
-                Part(frame, DrawShape.Rect, cx, cy + (s * 0.28f), s * 0.07f, s * 0.16f, hole, 0f);
+                Piece(frame, DrawShape.Circle, cx, cy - (s * 0.14f), s * 0.56f, s * 0.56f, c, 0f);
+                Piece(frame, DrawShape.Circle, cx, cy - (s * 0.14f), s * 0.32f, s * 0.32f, hole, 0f);
+                Piece(frame, DrawShape.RoundedRect, cx, cy + (s * 0.2f), s * 0.78f, s * 0.56f, c, 0f, s * 0.1f);
+                Piece(frame, DrawShape.Circle, cx, cy + (s * 0.16f), s * 0.16f, s * 0.16f, hole, 0f);
+                Piece(frame, DrawShape.Rect, cx, cy + (s * 0.28f), s * 0.07f, s * 0.16f, hole, 0f);
                 break;
             case IconKind.Diamond:
-                Part(frame, DrawShape.Rect, cx, cy, s * 0.66f, s * 0.66f, c, 45f);
+                Piece(frame, DrawShape.Rect, cx, cy, s * 0.66f, s * 0.66f, c, 45f);
                 break;
             default:
                 // A cup on a stem: handles behind it, the foot under it.
-                Part(frame, DrawShape.Circle, cx - (s * 0.3f), cy - (s * 0.18f), s * 0.3f, s * 0.3f, c, 0f);
-                Part(frame, DrawShape.Circle, cx + (s * 0.3f), cy - (s * 0.18f), s * 0.3f, s * 0.3f, c, 0f);
-                Part(frame, DrawShape.Circle, cx - (s * 0.3f), cy - (s * 0.18f), s * 0.14f, s * 0.14f, hole, 0f);
-                Part(frame, DrawShape.Circle, cx + (s * 0.3f), cy - (s * 0.18f), s * 0.14f, s * 0.14f, hole, 0f);
-                Part(frame, DrawShape.RoundedRect, cx, cy - (s * 0.16f), s * 0.56f, s * 0.46f, c, 0f, s * 0.16f);
-                Part(frame, DrawShape.Rect, cx, cy + (s * 0.16f), s * 0.12f, s * 0.2f, c, 0f);
-                Part(frame, DrawShape.RoundedRect, cx, cy + (s * 0.32f), s * 0.5f, s * 0.14f, c, 0f, s * 0.04f);
+                Piece(frame, DrawShape.Circle, cx - (s * 0.3f), cy - (s * 0.18f), s * 0.3f, s * 0.3f, c, 0f);
+                Piece(frame, DrawShape.Circle, cx + (s * 0.3f), cy - (s * 0.18f), s * 0.3f, s * 0.3f, c, 0f);
+                Piece(frame, DrawShape.Circle, cx - (s * 0.3f), cy - (s * 0.18f), s * 0.14f, s * 0.14f, hole, 0f);
+                Piece(frame, DrawShape.Circle, cx + (s * 0.3f), cy - (s * 0.18f), s * 0.14f, s * 0.14f, hole, 0f);
+                Piece(frame, DrawShape.RoundedRect, cx, cy - (s * 0.16f), s * 0.56f, s * 0.46f, c, 0f, s * 0.16f);
+                Piece(frame, DrawShape.Rect, cx, cy + (s * 0.16f), s * 0.12f, s * 0.2f, c, 0f);
+                Piece(frame, DrawShape.RoundedRect, cx, cy + (s * 0.32f), s * 0.5f, s * 0.14f, c, 0f, s * 0.04f);
                 break;
         }
     }
 
-    private static void Part(DrawList frame, DrawShape shape, float x, float y, float width, float height, Color4 color, float rotation, float corner = 0f)
+    private static void Piece(DrawList frame, DrawShape shape, float x, float y, float width, float height, Color4 color, float rotation, float corner = 0f)
     {
         ref var item = ref frame.Add();
         item.Shape = shape;

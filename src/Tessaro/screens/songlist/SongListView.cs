@@ -108,17 +108,7 @@ public sealed class SongListView : Component
         }
     }
 
-    public void OnSongItemClicked(SongDataModel song)
-    {
-        if (!SongCommands.CheckLife() || !shouldProcessSongItemClick)
-        {
-            return;
-        }
-
-        // A second tap before the game screen shows is not a second song.
-        shouldProcessSongItemClick = false;
-        commands.StartSong(song);
-    }
+    public void OnSongItemClicked(SongDataModel song) => TryToStart(song);
 
     public void OnTryToBuySong(SongItemView item) => commands.TryToBuySong(item);
 
@@ -140,7 +130,7 @@ public sealed class SongListView : Component
         ScrollIntoView(selectedIndex);
     }
 
-    /// <summary>What the highlighted row's own button does: plays a playable song, offers to buy a locked one.</summary>
+    /// <summary>What the highlighted row's own button does: plays a playable song, buys a locked one. True when it did.</summary>
     public bool PlaySelected()
     {
         if (selectedIndex < 0 || selectedIndex >= listSongData.Count)
@@ -152,8 +142,7 @@ public sealed class SongListView : Component
         var row = RowShowing(selectedIndex);
         if (SongItemView.IsPlayable(song))
         {
-            OnSongItemClicked(song);
-            return true;
+            return TryToStart(song);
         }
 
         return row is not null && commands.TryToBuySong(row);
@@ -162,6 +151,11 @@ public sealed class SongListView : Component
     /// <summary>The row bound to a song index, while one is.</summary>
     public SongItemView? RowShowing(int dataIndex)
     {
+        if (dataIndex < 0 || dataIndex >= listSongData.Count)
+        {
+            return null;
+        }
+
         foreach (var item in listSongItemViews)
         {
             if (item.index - 1 == dataIndex && item.SceneObject.ActiveSelf && ReferenceEquals(item.model, listSongData[dataIndex]))
@@ -171,6 +165,19 @@ public sealed class SongListView : Component
         }
 
         return null;
+    }
+
+    private bool TryToStart(SongDataModel song)
+    {
+        if (!SongCommands.CheckLife() || !shouldProcessSongItemClick)
+        {
+            return false;
+        }
+
+        // A second tap before the game screen shows is not a second song.
+        shouldProcessSongItemClick = false;
+        commands.StartSong(song);
+        return true;
     }
 
     private void ScrollIntoView(int dataIndex)
