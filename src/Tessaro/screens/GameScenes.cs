@@ -14,6 +14,8 @@ public static class GameScenes
         (Scenes.MainGame, false, static (rt, _) => RunHostScene.Build(rt)),
         (Scenes.MessageBoxPopup, true, static (rt, c) => MessageBoxScene.Build(rt, c.Texts)),
         (Scenes.ResultUI, false, static (rt, c) => ResultScene.Build(rt, c.Texts, ResultServices.OfGame(c.Analytics))),
+        (Scenes.SongList, false, static (rt, c) => SongListSceneController.Build(rt, c.Texts, c.Analytics)),
+        (Scenes.SongUnlockedPopup, true, static (rt, c) => UnlockSongPopupController.Build(rt, c.Texts, c.Analytics)),
     ];
 
     /// <summary>"Loading" is no scene of its own but the stack's loading cover; it can be asked for by name too.</summary>

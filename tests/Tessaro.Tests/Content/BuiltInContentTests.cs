@@ -15,6 +15,8 @@ public sealed class BuiltInContentTests : IDisposable
         "pu_continue_supportive1", "pu_continue_supportive2", "deficientstarunlocksongs", "pu_daily_day",
         "pu_rate_star1", "pu_rate_star2", "pu_rate_star3", "pu_rate_star4", "pu_rate_star5",
         "pu_rewardloadfailed_title", "pu_rewardloadfailed_btn_ok",
+        "songlist_title", "songlist_empty", "songlist_play", "songlist_hot", "songlist_new", "songlist_ranking_offline",
+        "songlist_ranking_ok", "unlock_title", "unlock_more", "unlock_close",
     ];
 
     private readonly HeadlessHost host = new();

@@ -15,5 +15,8 @@ public static class NavigationWiring
         navigation.Config = static () => GameManager.Instance.GameConfigs;
         navigation.Diamonds = static () => ProfileHelper.Instance.CurrentDiamond;
         ProfileHelper.Instance.IsInGameScreen = () => navigation.CurrentScene == Scenes.MainGame;
+
+        // A song asked for without a life left: the lives manager suggests more, the lives popup offers them.
+        LivesManager.Instance.RechargeLivesSuggested += () => navigation.OpenPopup(Scenes.LivesPopup, null);
     }
 }

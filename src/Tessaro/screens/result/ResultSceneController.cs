@@ -250,13 +250,12 @@ public sealed class ResultSceneController
             yield break;
         }
 
-        var songs = StarUnlocks.SongsBetween(services.Content.StoreData?.listAllSongs, oldStars, newStars, services.Profile.ListBoughtSongs);
-        if (songs.Count == 0)
+        var model = NewlyUnlockedSongModel.Between(services.Content.StoreData?.listAllSongs, oldStars, newStars, services.Profile.ListBoughtSongs);
+        if (model.newlyUnlockedSongs.Count == 0)
         {
             yield break;
         }
 
-        var model = new NewlyUnlockedSongModel { newlyUnlockedSongs = songs };
         hasNewSongsUnlocked = true;
         UnlockedSongs = model;
         services.Content.SessionData.needAttentionSongList = true;
@@ -266,7 +265,7 @@ public sealed class ResultSceneController
             yield break;
         }
 
-        services.AchievementProgress?.Invoke("numSongPlayed", songs.Count);
+        services.AchievementProgress?.Invoke("numSongPlayed", model.newlyUnlockedSongs.Count);
         services.Navigation.OpenPopup(Scenes.SongUnlockedPopup, model);
     }
 

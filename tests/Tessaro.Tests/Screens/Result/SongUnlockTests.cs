@@ -93,8 +93,8 @@ public sealed class SongUnlockTests : IDisposable
             new() { storeID = "e5", starsToUnlock = 5 },
         };
 
-        var found = StarUnlocks.SongsBetween(catalogue, oldStars, newStars, ["bought3", "B2"]);
+        var found = NewlyUnlockedSongModel.Between(catalogue, oldStars, newStars, ["bought3", "B2"]).newlyUnlockedSongs;
         Assert.Equal(expected, found.Select(s => s.storeID));
-        Assert.Empty(StarUnlocks.SongsBetween(null, oldStars, newStars, null));
+        Assert.Empty(NewlyUnlockedSongModel.Between(null, oldStars, newStars, null).newlyUnlockedSongs);
     }
 }

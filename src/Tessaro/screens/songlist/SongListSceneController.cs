@@ -1,0 +1,88 @@
+using Ovra.Utils;
+using ProjectConstants;
+
+namespace Ovra.Tessaro;
+
+/// <summary>
+/// The song-list tab: every song of the catalogue, shown again from the profile each time the tab opens. It slides
+/// in and out by the tab it comes from or goes to, the back key asks whether to quit, and the keyboard moves a
+/// highlight through the songs and plays the highlighted one.
+/// </summary>
+public sealed class SongListSceneController : SceneController
+{
+    public SongListView viewSongList = null!;
+    public TabSlideAnimator anmController = null!;
+
+    private SceneManager navigation = null!;
+    private Localization? texts;
+    private AnalyticsHelper? analytics;
+    private bool subscribed;
+
+    /// <summary>What the songs' buttons do; its achievement hook may be set by whoever has the achievements.</summary>
+    public SongCommands Commands { get; private set; } = null!;
+
+    /// <summary>The scene's factory for the stack; the screen is built once and kept.</summary>
+    public static SceneObject Build(Runtime runtime, Localization? texts, AnalyticsHelper? analytics = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var canvas = UiCanvas.Create(runtime, Scenes.SongList.GetName(), texts);
+        var root = canvas.SceneObject;
+        var motion = root.AddComponent(new SlideMotion());
+        root.AddComponent<TabSlideAnimator>().Motion = motion;
+        var controller = root.AddComponent<SongListSceneController>();
+        controller.texts = texts;
+        controller.analytics = analytics;
+        return root;
+    }
+
+    public void MoveSelection(int delta) => viewSongList.MoveSelection(delta);
+
+    public bool PlaySelected() => viewSongList.PlaySelected();
+
+    /// <summary>The navigation's screen change: the tab slides out towards where the next tab lies.</summary>
+    public void OnSceneChange(Scenes next) => anmController.SetTrigger(TabSlide.Leave(Scenes.SongList, next));
+
+    protected internal override void OnCreated()
+    {
+        navigation = SceneManager.Instance;
+        anmController = GetComponent<TabSlideAnimator>() ?? SceneObject.AddComponent<TabSlideAnimator>();
+        Commands = new SongCommands(navigation, texts, analytics);
+        var context = new SongItemContext(texts) { ShowLevelRanking = _ => Commands.ShowRanking() };
+        viewSongList = SongListView.Create(SceneObject, context, Commands);
+        viewSongList.Initialize();
+    }
+
+    protected internal override void OnReEnabled()
+    {
+        anmController.SetTrigger(TabSlide.Entry(Scenes.SongList, navigation.BeforeScene));
+        Unsubscribe();
+        navigation.onSceneChange += OnSceneChange;
+        subscribed = true;
+        GameManager.Instance.SessionData.needAttentionSongList = false;
+        viewSongList.shouldProcessSongItemClick = true;
+        viewSongList.RefreshSongList(GameManager.Instance.StoreData);
+    }
+
+    protected internal override void OnBackKey() => navigation.OpenExitConfirmation();
+
+    protected internal override void OnDisable()
+    {
+        Unsubscribe();
+        base.OnDisable();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        Unsubscribe();
+        base.OnDestroy();
+    }
+
+    private void Unsubscribe()
+    {
+        if (subscribed)
+        {
+            navigation.onSceneChange -= OnSceneChange;
+            subscribed = false;
+        }
+    }
+}

@@ -1,0 +1,226 @@
+using Ovra.Utils;
+
+namespace Ovra.Tessaro;
+
+/// <summary>
+/// Every song of the catalogue in one scrolling list that makes only the rows its height shows and binds them to
+/// songs as they come into view. It keeps the songs of the catalogue version it showed last, plays or buys a song
+/// when its row asks, and carries the keyboard's highlight.
+/// </summary>
+public sealed class SongListView : Component
+{
+    public const string KEY_TITLE = "songlist_title";
+    public const string KEY_EMPTY = "songlist_empty";
+
+    /// <summary>Room left at the top for the menu bar.</summary>
+    public const float TopBarSpace = 80f;
+
+    public UiScrollList itemScrollList = null!;
+    public List<SongDataModel> listSongData = [];
+    public int lastViewStoreVersion;
+    public List<SongItemView> listSongItemViews = [];
+    public Dictionary<SceneObject, SongItemView> currentItemList = [];
+
+    /// <summary>True until a song was chosen; set again each time the list becomes active.</summary>
+    public bool shouldProcessSongItemClick = true;
+
+    public bool isInitialized;
+
+    private SongItemContext context = null!;
+    private SongCommands commands = null!;
+    private UiLabel lbEmpty = null!;
+    private int selectedIndex = -1;
+
+    /// <summary>The keyboard's highlighted song, or -1.</summary>
+    public int SelectedIndex => selectedIndex;
+
+    /// <summary>Builds the screen's paper, heading and list under <paramref name="root"/>.</summary>
+    public static SongListView Create(SceneObject root, SongItemContext context, SongCommands commands)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var theme = UiTheme.Standard;
+        Widgets.Panel(root, "Paper", theme.Paper).Corner = 0f;
+        var title = Widgets.Label(root, "lbTitle", KEY_TITLE, UiTextStyle.Title);
+        title.ShrinkToFit = true;
+        title.Rect.StretchWidth(48f, 0f, TopBarSpace, theme.SpaceMedium, theme.SpaceMedium);
+
+        var list = Widgets.List(root, "itemScrollList", SongRowView.Height, null, null);
+        list.Rect.Stretch(theme.SpaceMedium, TopBarSpace + 56f, theme.SpaceMedium, 0f);
+        list.Spacing = theme.SpaceSmall;
+        list.PaddingTop = theme.SpaceSmall;
+
+        // One empty row's room below the last song, so it can scroll clear of the menu bar's bottom row.
+        list.PaddingBottom = list.Pitch;
+
+        var view = list.SceneObject.AddComponent<SongListView>();
+        view.itemScrollList = list;
+        view.context = context;
+        view.commands = commands;
+        view.lbEmpty = Widgets.Label(root, "lbEmpty", KEY_EMPTY);
+        view.lbEmpty.Color = theme.InkMuted;
+        view.lbEmpty.Wrap = true;
+        view.lbEmpty.Rect.StretchWidth(96f, 0.5f, 0f, theme.SpaceLarge, theme.SpaceLarge);
+        view.lbEmpty.SceneObject.SetActive(false);
+        return view;
+    }
+
+    /// <summary>Once: the list makes its rows through this view and binds them here.</summary>
+    public void Initialize()
+    {
+        if (isInitialized)
+        {
+            return;
+        }
+
+        isInitialized = true;
+        itemScrollList.RowFactory = MakeRow;
+        itemScrollList.BindRow = OnInitializeItem;
+    }
+
+    /// <summary>Takes the catalogue's songs when its version is new (never version 0), then shows them all again.</summary>
+    public void RefreshSongList(StoreDataModel? store)
+    {
+        Initialize();
+        if (store is not null && store.version != 0 && store.version != lastViewStoreVersion)
+        {
+            // An empty catalogue is not taken: the list goes on showing what it had, or says it has nothing.
+            if (store.listAllSongs is null || store.listAllSongs.Count == 0)
+            {
+                Platform.Log.Warning("Song list is empty, can't produce list song");
+            }
+            else
+            {
+                listSongData = store.listAllSongs;
+                lastViewStoreVersion = store.version;
+            }
+        }
+
+        itemScrollList.Count = listSongData.Count;
+        lbEmpty.SceneObject.SetActive(listSongData.Count == 0);
+        if (selectedIndex >= listSongData.Count)
+        {
+            selectedIndex = listSongData.Count - 1;
+        }
+
+        foreach (var item in listSongItemViews)
+        {
+            item.RefreshItemView();
+        }
+    }
+
+    public void OnSongItemClicked(SongDataModel song) => TryToStart(song);
+
+    public void OnTryToBuySong(SongItemView item) => commands.TryToBuySong(item);
+
+    /// <summary>Moves the highlight by rows, within the list, and scrolls it into view; the first move lands on the first song.</summary>
+    public void MoveSelection(int delta)
+    {
+        var count = listSongData.Count;
+        if (count == 0)
+        {
+            return;
+        }
+
+        selectedIndex = selectedIndex < 0 ? 0 : Math.Clamp(selectedIndex + delta, 0, count - 1);
+        foreach (var item in listSongItemViews)
+        {
+            item.Highlighted = item.index - 1 == selectedIndex;
+        }
+
+        ScrollIntoView(selectedIndex);
+    }
+
+    /// <summary>What the highlighted row's own button does: plays a playable song, buys a locked one. True when it did.</summary>
+    public bool PlaySelected()
+    {
+        if (selectedIndex < 0 || selectedIndex >= listSongData.Count)
+        {
+            return false;
+        }
+
+        var song = listSongData[selectedIndex];
+        var row = RowShowing(selectedIndex);
+        if (SongItemView.IsPlayable(song))
+        {
+            return TryToStart(song);
+        }
+
+        return row is not null && commands.TryToBuySong(row);
+    }
+
+    /// <summary>The row bound to a song index, while one is.</summary>
+    public SongItemView? RowShowing(int dataIndex)
+    {
+        if (dataIndex < 0 || dataIndex >= listSongData.Count)
+        {
+            return null;
+        }
+
+        foreach (var item in listSongItemViews)
+        {
+            if (item.index - 1 == dataIndex && item.SceneObject.ActiveSelf && ReferenceEquals(item.model, listSongData[dataIndex]))
+            {
+                return item;
+            }
+        }
+
+        return null;
+    }
+
+    private bool TryToStart(SongDataModel song)
+    {
+        if (!SongCommands.CheckLife() || !shouldProcessSongItemClick)
+        {
+            return false;
+        }
+
+        // A second tap before the game screen shows is not a second song.
+        shouldProcessSongItemClick = false;
+        commands.StartSong(song);
+        return true;
+    }
+
+    private void ScrollIntoView(int dataIndex)
+    {
+        var list = itemScrollList;
+        var top = list.PaddingTop + (dataIndex * list.Pitch);
+        var view = list.Rect.LayoutBox.Height;
+        if (top < list.Offset)
+        {
+            list.Offset = top;
+        }
+        else if (top + list.RowHeight > list.Offset + view)
+        {
+            list.Offset = Math.Min(top + list.RowHeight - view, list.MaxOffset);
+        }
+    }
+
+    private SceneObject MakeRow(SceneObject parent)
+    {
+        var item = SongRowView.Build(parent, context);
+        item.OnSongSelected += OnSongItemClicked;
+        item.OnTryToBuySong += OnTryToBuySong;
+        currentItemList[item.SceneObject] = item;
+        listSongItemViews.Add(item);
+        return item.SceneObject;
+    }
+
+    /// <summary>The list's binding of a row to the song at a data index.</summary>
+    private void OnInitializeItem(SceneObject row, int dataIndex)
+    {
+        if (!currentItemList.TryGetValue(row, out var item))
+        {
+            return;
+        }
+
+        item.index = dataIndex + 1;
+        item.Highlighted = dataIndex == selectedIndex;
+        if (dataIndex < 0 || dataIndex >= listSongData.Count)
+        {
+            Platform.Log.Warning("Index for song: " + dataIndex + " total data count: " + listSongData.Count);
+            return;
+        }
+
+        item.Model = listSongData[dataIndex];
+    }
+}
