@@ -15,5 +15,6 @@ public static class NavigationWiring
         navigation.Config = static () => GameManager.Instance.GameConfigs;
         navigation.Diamonds = static () => ProfileHelper.Instance.CurrentDiamond;
         ProfileHelper.Instance.IsInGameScreen = () => navigation.CurrentScene == Scenes.MainGame;
+        LivesManager.Instance.RechargeLivesSuggested += () => navigation.OpenPopup(Scenes.LivesPopup, null);
     }
 }
