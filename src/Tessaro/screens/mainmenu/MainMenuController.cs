@@ -3,32 +3,6 @@ using ProjectConstants;
 
 namespace Ovra.Tessaro;
 
-/// <summary>What changed on the bar since its view last drew it.</summary>
-[Flags]
-public enum MenuChange
-{
-    None = 0,
-
-    /// <summary>Every number at once, as the profile holds them (no counting).</summary>
-    Numbers = 1,
-    Lives = 2,
-    Diamonds = 4,
-    Records = 8,
-    Countdown = 16,
-    Tabs = 32,
-    Attention = 64,
-}
-
-/// <summary>The bar's short effects on its counts.</summary>
-public enum MenuEffect
-{
-    LifeGained,
-    DiamondGained,
-
-    /// <summary>A song starts and takes its life.</summary>
-    LifeSpent,
-}
-
 /// <summary>
 /// The persistent menu bar: lives with the time to the next one, diamonds, stars and crowns on top; the five tabs
 /// below. It shows the bars the navigation asks for, keeps the numbers current from the message bus, warns when
