@@ -38,7 +38,9 @@ internal sealed class DesktopScreens
         }
         else if (options.Scene is { } scene && GameScenes.TryReadData(scene, options.SceneData, out var data, out _))
         {
-            var opened = GameScenes.IsPopup(scene) ? stack.Popup(scene, data) : stack.ShowScreen(scene, data);
+            var opened = GameScenes.IsMenu(scene) ? stack.LoadMenu(scene, data)
+                : GameScenes.IsPopup(scene) ? stack.Popup(scene, data)
+                : stack.ShowScreen(scene, data);
             runtime.Log.Info(opened ? "Opened scene " + scene : "Scene " + scene + " could not be opened");
         }
 

@@ -16,6 +16,9 @@ public static class GameScenes
         (Scenes.ResultUI, false, static (rt, c) => ResultScene.Build(rt, c.Texts, ResultServices.OfGame(c.Analytics))),
         (Scenes.SongList, false, static (rt, c) => SongListSceneController.Build(rt, c.Texts, c.Analytics)),
         (Scenes.SongUnlockedPopup, true, static (rt, c) => UnlockSongPopupController.Build(rt, c.Texts, c.Analytics)),
+        (Scenes.MainMenu, false, static (rt, c) => MainMenuScene.Build(rt, c.Texts, c.Services)),
+        (Scenes.LivesPopup, true, static (rt, c) => LivesPopupScene.Build(rt, c.Texts, c.Services)),
+        (Scenes.IAP, true, static (rt, c) => DiamondPopupScene.Build(rt, c.Texts, c.Services)),
     ];
 
     /// <summary>"Loading" is no scene of its own but the stack's loading cover; it can be asked for by name too.</summary>
@@ -24,20 +27,28 @@ public static class GameScenes
     /// <summary>The names of the scenes that are built, in the order they were added, and the loading cover.</summary>
     public static IReadOnlyList<string> Names { get; } = [.. Array.ConvertAll(Table, static e => e.Scene.GetName()), LoadingCover];
 
+    public static void Register(TessaroSceneManager stack, Localization? texts) => Register(stack, texts, ScreenServices.None);
+
     /// <param name="analytics">Where the screens report what the player does; null reports nothing.</param>
-    public static void Register(TessaroSceneManager stack, Localization? texts, AnalyticsHelper? analytics = null)
+    public static void Register(TessaroSceneManager stack, Localization? texts, AnalyticsHelper? analytics) =>
+        Register(stack, texts, new ScreenServices { Analytics = analytics });
+
+    /// <param name="services">What the scenes reach beyond the game's managers: analytics, adverts.</param>
+    public static void Register(TessaroSceneManager stack, Localization? texts, ScreenServices services)
     {
         ArgumentNullException.ThrowIfNull(stack);
         var theme = UiTheme.Standard;
         stack.ShieldColor = theme.Shield;
         stack.Loading.Color = theme.Ink;
         stack.Loading.Content = new LoadingDotsView(stack.Runtime);
-        var context = new GameSceneContext(texts, analytics);
+        var context = new GameSceneContext(texts, services);
         foreach (var (scene, _, build) in Table)
         {
             stack.Register(scene.GetName(), rt => build(rt, context));
         }
     }
+
+    public static bool IsMenu(string name) => name == Scenes.MainMenu.GetName();
 
     public static bool IsPopup(string name) => Array.Exists(Table, e => e.Popup && e.Scene.GetName() == name);
 
@@ -113,5 +124,8 @@ public static class GameScenes
     }
 }
 
-/// <summary>What every scene is built with: the interface texts and where it reports what the player does.</summary>
-public sealed record GameSceneContext(Localization? Texts, AnalyticsHelper? Analytics);
+/// <summary>What every scene is built with: the interface texts and what it reaches beyond the game's managers.</summary>
+public sealed record GameSceneContext(Localization? Texts, ScreenServices Services)
+{
+    public AnalyticsHelper? Analytics => Services.Analytics;
+}

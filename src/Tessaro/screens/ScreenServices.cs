@@ -1,0 +1,23 @@
+using Ovra.Utils;
+
+namespace Ovra.Tessaro;
+
+/// <summary>
+/// What the screens reach beyond the game's managers: the navigation they open and close scenes through, the
+/// analytics they report to and the advert facade. Made once by whoever builds the game and handed to every scene.
+/// </summary>
+public sealed class ScreenServices
+{
+    /// <summary>No analytics, no adverts, the game's own navigation.</summary>
+    public static readonly ScreenServices None = new();
+
+    /// <summary>Null: the game's one, looked up when first needed.</summary>
+    public SceneManager? Navigation { get; init; }
+
+    /// <summary>Null: nothing is reported.</summary>
+    public AnalyticsHelper? Analytics { get; init; }
+
+    public IRewardVideoAds VideoAds { get; init; } = NoRewardVideoAds.Instance;
+
+    public SceneManager NavigationOrGame => Navigation ?? SceneManager.Instance;
+}
