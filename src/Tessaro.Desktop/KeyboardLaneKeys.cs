@@ -30,6 +30,9 @@ internal sealed class KeyboardLaneKeys : ILaneKeySource
     /// <summary>Escape: the back key of the top-most scene (a dialog closes, a screen offers to quit).</summary>
     public bool BackRequested { get; set; }
 
+    /// <summary>Arrows, W and S (unless they play lanes) and Enter since the window last took them.</summary>
+    public Queue<MenuKey> MenuKeys { get; } = new(8);
+
     private volatile bool quitRequested;
 
     public bool QuitRequested
@@ -63,7 +66,21 @@ internal sealed class KeyboardLaneKeys : ILaneKeySource
         {
             pending.Add(new LaneKeyEvent(lane, true));
         }
+        else if (MenuKeyOf(key) is { } menu)
+        {
+            MenuKeys.Enqueue(menu);
+        }
     }
+
+    private static MenuKey? MenuKeyOf(Keys key) => key switch
+    {
+        Keys.Up or Keys.W => MenuKey.Up,
+        Keys.Down or Keys.S => MenuKey.Down,
+        Keys.Left => MenuKey.Left,
+        Keys.Right => MenuKey.Right,
+        Keys.Enter => MenuKey.Confirm,
+        _ => null,
+    };
 
     public void OnKeyUp(Keys key)
     {

@@ -11,15 +11,24 @@ internal static class Program
     {
         var log = new ConsoleLog();
         var options = DesktopOptions.Parse(args, out var error);
-        if (options is null || options.ShowHelp)
+        if (options is null)
         {
-            Console.Error.WriteLine(error ?? DesktopOptions.Usage);
-            if (error is not null)
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+
+        if (options.ShowHelp)
+        {
+            // Asked for, so it is the program's output, not a complaint.
+            Console.Out.WriteLine(DesktopOptions.Usage);
+            Console.Out.WriteLine("songs (--play STOREID):");
+            foreach (var line in SongSource.CatalogueLines(FolderResources.NextToBinaries()))
             {
-                Console.Error.WriteLine(DesktopOptions.Usage);
+                Console.Out.WriteLine(line);
             }
 
-            return error is null ? 0 : 2;
+            return 0;
         }
 
         var clock = new SystemClock();

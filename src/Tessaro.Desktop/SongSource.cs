@@ -67,6 +67,10 @@ internal sealed class SongSource
     public static string? DefaultStoreID(IResources resources) =>
         Catalogue(resources)?.Find(s => s.pricePrimary == 0 && s.starsToUnlock == 0 && !string.IsNullOrEmpty(s.storeID))?.storeID;
 
+    /// <summary>Every store id of the catalogue with its song's name, for the help text.</summary>
+    public static IEnumerable<string> CatalogueLines(IResources resources) =>
+        (Catalogue(resources) ?? []).Where(s => !string.IsNullOrEmpty(s.storeID)).Select(s => "  " + s.storeID + "  " + LabelText.Fit(s.name ?? string.Empty));
+
     private static SongDataModel? CatalogueEntry(IResources resources, string storeID) =>
         Catalogue(resources)?.Find(s => string.Equals(s.storeID, storeID, StringComparison.Ordinal));
 

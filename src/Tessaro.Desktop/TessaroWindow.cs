@@ -176,6 +176,11 @@ internal sealed class TessaroWindow : Game
             screens?.Back();
         }
 
+        while (keys.MenuKeys.TryDequeue(out var menuKey))
+        {
+            screens?.Stack.PressMenuKey(menuKey);
+        }
+
         if (keys.ReplayRequested)
         {
             keys.ReplayRequested = false;

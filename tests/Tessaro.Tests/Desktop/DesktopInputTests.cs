@@ -43,6 +43,15 @@ public class DesktopInputTests
         Assert.True(keys.BackRequested);
         Assert.False(keys.QuitRequested);
         Assert.Equal([new LaneKeyEvent(0, true)], Poll(keys));
+
+        // Menu keys move through screens; S plays a lane when it is one of the lane keys, and is Down otherwise.
+        foreach (var k in new[] { Keys.Up, Keys.S, Keys.W, Keys.Enter, Keys.Down })
+        {
+            keys.OnKeyDown(k);
+        }
+
+        Assert.Equal([MenuKey.Up, MenuKey.Up, MenuKey.Confirm, MenuKey.Down], keys.MenuKeys);
+        Assert.Equal([new LaneKeyEvent(1, true)], Poll(keys));
     }
 
     [Theory]

@@ -96,4 +96,17 @@ public sealed class ScreenshotTests : IDisposable
         Assert.DoesNotContain("[info] Window", run.Log, StringComparison.Ordinal);
         Assert.Empty(run.DataFiles);
     }
+
+    [Fact]
+    public async Task HelpIsTheProgramsOutputAndNamesEverySongOfTheCatalogue()
+    {
+        var run = await DesktopProcess.RunAsync("--help");
+
+        Assert.True(run.ExitCode == 0, run.Log);
+        Assert.Contains("usage:", run.Log, StringComparison.Ordinal);
+        Assert.Contains("--scene", run.Log, StringComparison.Ordinal);
+        Assert.Contains("  fur-elise  F\u00fcr Elise", run.Log, StringComparison.Ordinal);
+        Assert.Contains("  ode-to-joy  ", run.Log, StringComparison.Ordinal);
+        Assert.Empty(run.DataFiles);
+    }
 }

@@ -71,4 +71,9 @@ public class SceneController : Component
 
     /// <summary>The back key while this scene is top-most; the base closes it, animated.</summary>
     protected internal virtual void OnBackKey() => Stack.Close();
+
+    /// <summary>A menu key while this scene is top-most: moving through a list, choosing. The base ignores it.</summary>
+    protected internal virtual void OnMenuKey(MenuKey key)
+    {
+    }
 }

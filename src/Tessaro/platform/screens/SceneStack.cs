@@ -164,6 +164,15 @@ public class SceneStack : Component, IDrawSource
         }
     }
 
+    /// <summary>A menu key (arrows, Enter) for the top-most scene; like presses, nothing gets it under the cover.</summary>
+    public void PressMenuKey(MenuKey key)
+    {
+        if (!Loading.IsVisible)
+        {
+            life.Top()?.Controller.OnMenuKey(key);
+        }
+    }
+
     /// <summary>
     /// Asks for the loading cover at <paramref name="alpha"/> after <paramref name="delay"/> seconds; a positive
     /// <paramref name="timeout"/> takes it down by itself and then calls <paramref name="timedOut"/>.

@@ -39,6 +39,22 @@ public sealed class SongListSceneController : SceneController
 
     public bool PlaySelected() => viewSongList.PlaySelected();
 
+    protected internal override void OnMenuKey(MenuKey key)
+    {
+        switch (key)
+        {
+            case MenuKey.Up:
+                MoveSelection(-1);
+                break;
+            case MenuKey.Down:
+                MoveSelection(1);
+                break;
+            case MenuKey.Confirm:
+                PlaySelected();
+                break;
+        }
+    }
+
     /// <summary>The navigation's screen change: the tab slides out towards where the next tab lies.</summary>
     public void OnSceneChange(Scenes next) => anmController.SetTrigger(TabSlide.Leave(Scenes.SongList, next));
 

@@ -115,13 +115,14 @@ public sealed class SongListPlayTests : IDisposable
     {
         rig.OpenSongList();
         var list = rig.List;
-        rig.SongList.MoveSelection(1);
+        // The keys reach the list through the stack, as the window's arrows and Enter do.
+        Keys(MenuKey.Down, 1);
         rig.Host.Step();
         Assert.Equal(0, list.SelectedIndex);
         Assert.True(rig.Row("free").Highlighted);
 
         // Past the end it stays on the last song, scrolled into view with nothing else lit.
-        rig.SongList.MoveSelection(20);
+        Keys(MenuKey.Down, 20);
         rig.Host.Step();
         Assert.Equal(7, list.SelectedIndex);
         var last = list.RowShowing(7)!;
@@ -130,17 +131,25 @@ public sealed class SongListPlayTests : IDisposable
         Assert.Single(list.listSongItemViews, r => r.Highlighted && r.SceneObject.ActiveSelf);
 
         // On a locked song short of diamonds Enter does what its button does: the diamond popup.
-        rig.SongList.MoveSelection(-3);
+        Keys(MenuKey.Up, 3);
         rig.Host.Step();
         Assert.Equal("buyonly", list.listSongData[list.SelectedIndex].storeID);
         Assert.False(rig.SongList.PlaySelected());
         Assert.True(rig.Driver.WaitForTop("IAP"));
         Assert.True(rig.Driver.Close());
 
-        rig.SongList.MoveSelection(2);
-        Assert.True(rig.SongList.PlaySelected());
+        Keys(MenuKey.Down, 2);
+        Keys(MenuKey.Confirm, 1);
         Assert.True(rig.Driver.StepUntil(() => rig.Stack.TopName == "MainGame"));
         Assert.Equal("three", GameManager.Instance.SessionData.currentLevel!.songData!.storeID);
+
+        void Keys(MenuKey key, int times)
+        {
+            for (var i = 0; i < times; i++)
+            {
+                rig.Stack.PressMenuKey(key);
+            }
+        }
     }
 
     [Fact]
