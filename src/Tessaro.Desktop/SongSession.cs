@@ -82,10 +82,10 @@ internal sealed class SongSession : IDisposable
         Runtime.Current?.Log.Info("Run restarted");
     }
 
-    /// <summary>After the window has closed: the events of the last frames are all written by then.</summary>
     /// <summary>The analytics the screens report to, the same the run reports to.</summary>
     public AnalyticsHelper Analytics => analytics.Helper;
 
+    /// <summary>After the window has closed: the events of the last frames are all written by then.</summary>
     public void Dispose() => analytics.Dispose();
 
     /// <summary>
