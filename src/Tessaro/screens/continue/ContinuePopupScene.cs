@@ -15,9 +15,10 @@ public sealed class ContinuePopupScene : SceneController
     public const string KEY_FINISH = "pu_continue_btn_finish";
     private const float RingSize = 112f;
     private const float MessageTop = 128f;
-    private const float MessageHeight = 56f;
-    private const float RecordsTop = 192f;
-    private const float ButtonTop = 248f;
+    private const float MessageHeight = 64f;
+    private const float RecordsTop = 200f;
+    private const float RecordsHeight = 40f;
+    private const float ButtonTop = 256f;
     private const float ButtonHeight = 64f;
     private const float PriceWidth = 136f;
 
@@ -107,7 +108,7 @@ public sealed class ContinuePopupScene : SceneController
 
     private static UiLabel Message(SceneObject body, string name, UiTheme theme)
     {
-        var label = Widgets.Text(body, name, string.Empty);
+        var label = Widgets.Text(body, name, string.Empty, UiTextStyle.Heading);
         label.Color = theme.Ink;
         label.Wrap = true;
         label.ShrinkToFit = true;
@@ -127,6 +128,11 @@ public sealed class ContinuePopupScene : SceneController
         starView.SetVisible(false, 0f);
         crownView.SetVisible(false, 0f);
         var e = p.Encouragement;
+
+        // Without a record to draw, the message takes the room of the row as well.
+        var messageHeight = e.Row is null ? RecordsTop + RecordsHeight - MessageTop : MessageHeight;
+        lbEncourageMessage.Rect.StretchWidth(messageHeight, 0f, MessageTop);
+        lbSupportiveMessage.Rect.StretchWidth(messageHeight, 0f, MessageTop);
         if (e.Row is { } icon)
         {
             var row = icon == GameIcon.Crown ? crownView : starView;
