@@ -4,7 +4,8 @@ namespace Ovra.Tessaro;
 /// What the game screen hands the continue popup when a run is over and may go on (<c>OpenPopup(Scenes.ContinuePopup,
 /// data)</c>). The popup reads the score and records from the run's counters, the price and the next star from
 /// <see cref="Run"/>, and the best score from the records of the run's song. It ends by calling exactly one of the
-/// two callbacks, after it has started to close; until then the game screen only waits.
+/// two callbacks, once it has begun to close; until then the game screen only waits. A popup closed from outside (its
+/// screen replaced) calls neither.
 /// </summary>
 /// <param name="Run">The run that is over; its field ignores touches while the popup is open.</param>
 public sealed record ContinuePopupData(TessaroGamePlay Run)
