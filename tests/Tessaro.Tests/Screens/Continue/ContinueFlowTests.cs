@@ -170,6 +170,19 @@ public sealed class ContinueFlowTests
     }
 
     [Fact]
+    public void APopupClosedFromOutsideStopsItsCountdownAndCallsNeitherWay()
+    {
+        using var rig = new ContinueRig();
+        rig.EndRun();
+        rig.Menu.Open(Scenes.SongList);
+        rig.Host.RunFor(10);
+        Assert.Equal(["SongList"], rig.Stack.Names);
+        Assert.Empty(rig.Clicks);
+        Assert.Empty(rig.Calls);
+        Assert.True(rig.Run.Field.canTouch);
+    }
+
+    [Fact]
     public void OpenedWithoutARunItOffersOnlyFinishingAndSaysSoOnce()
     {
         using var rig = new ContinueRig();
