@@ -19,6 +19,7 @@ public static class GameScenes
         (Scenes.MainMenu, false, static (rt, c) => MainMenuScene.Build(rt, c.Texts, c.Services)),
         (Scenes.LivesPopup, true, static (rt, c) => LivesPopupScene.Build(rt, c.Texts, c.Services)),
         (Scenes.IAP, true, static (rt, c) => DiamondPopupScene.Build(rt, c.Texts, c.Services)),
+        (Scenes.ContinuePopup, true, static (rt, c) => ContinuePopupScene.Build(rt, c.Texts, c.Services)),
     ];
 
     /// <summary>"Loading" is no scene of its own but the stack's loading cover; it can be asked for by name too.</summary>
