@@ -15,7 +15,7 @@ internal sealed class DesktopScreens
 
     public TessaroSceneManager Stack => stack;
 
-    public static DesktopScreens Start(Runtime runtime, DesktopOptions options, AnalyticsHelper? analytics)
+    public static DesktopScreens Start(Runtime runtime, DesktopOptions options, SongSession session)
     {
         var game = GameManager.Instance;
         game.RefreshLocalizationData();
@@ -25,12 +25,24 @@ internal sealed class DesktopScreens
         }
 
         var stack = runtime.CreateObject("ScenesManager").AddComponent(new TessaroSceneManager());
-        GameScenes.Register(stack, game.LocalizationTable, analytics);
+        GameScenes.Register(stack, game.LocalizationTable, session.Analytics);
+        stack.Register(DirectRunScene.Name, DirectRunScene.Build);
         var navigation = SceneManager.Instance;
         NavigationWiring.ConnectToGame(navigation, stack, runtime.Services);
-        navigation.Analytics = analytics is null ? null : new NavigationAnalytics(analytics);
+        navigation.Analytics = new NavigationAnalytics(session.Analytics);
         navigation.Initialize();
-        stack.ShowScreen(Scenes.MainGame.GetName(), null, animated: false);
+        if (session.HasRun)
+        {
+            // The run the command line asked for, outside the screens: popups lie over it.
+            ProfileHelper.Instance.IsInGameScreen = static () => true;
+            stack.ShowScreen(DirectRunScene.Name, null, animated: false);
+        }
+        else
+        {
+            runtime.Log.Info("The window opens the song list");
+            stack.LoadMenu(Scenes.MainMenu.GetName());
+            navigation.OpenScene(Scenes.SongList, null, false);
+        }
 
         if (options.Scene == GameScenes.LoadingCover)
         {

@@ -33,14 +33,9 @@ internal static class Program
 
         var clock = new SystemClock();
         var resources = FolderResources.NextToBinaries();
-        var play = options.Play ?? SongSource.DefaultStoreID(resources);
-        if (play is null)
-        {
-            Console.Error.WriteLine("the catalogue names no free song; give one with --play PATH.mid|STOREID");
-            return 2;
-        }
-
-        if (SongSource.Load(play, resources, options.MaxSongBytes, out var songError) is not { } song)
+        // No song named: the window opens the song list, and the player picks one.
+        SongSource? song = null;
+        if (options.Play is { } play && (song = SongSource.Load(play, resources, options.MaxSongBytes, out var songError)) is null)
         {
             Console.Error.WriteLine(songError);
             return 2;
@@ -79,6 +74,6 @@ internal static class Program
         }
     }
 
-    private static SongSession StartSession(Runtime runtime, SongSource song, DesktopOptions options) =>
+    private static SongSession StartSession(Runtime runtime, SongSource? song, DesktopOptions options) =>
         new SongSession(runtime, song, options.Listen, options.Autoplay);
 }

@@ -4,19 +4,20 @@ using Ovra.Utils;
 namespace Ovra.Tessaro.Desktop;
 
 /// <summary>
-/// One song played with the piano; after a game over, R starts it again. The run reaches the player's profile, the
-/// best scores and the analytics, which the session starts and disposes.
+/// The game's managers for the window: the piano, the player's files, the best scores, the lives and the analytics,
+/// which the session starts and disposes. With a song from the command line it also plays that song on its own
+/// (after a game over, R starts it again); without one the screens take over from the song list.
 /// </summary>
 internal sealed class SongSession : IDisposable
 {
     private readonly AnalyticsServices analytics;
-    private readonly RunScene scene;
+    private readonly RunScene? scene;
     private readonly bool listen;
     private readonly AutoPlayer? player;
     private readonly Runtime runtime;
     private bool refused;
 
-    public SongSession(Runtime runtime, SongSource source, bool listen, Autoplay autoplay)
+    public SongSession(Runtime runtime, SongSource? source, bool listen, Autoplay autoplay)
     {
         this.listen = listen;
         this.runtime = runtime;
@@ -27,7 +28,13 @@ internal sealed class SongSession : IDisposable
         var game = LoadProgress();
         analytics = AnalyticsServices.Create(runtime, game.GameConfigs);
 
-        // The window only ever shows the game screen: a diamond picked waits in memory for the next save, as in any run.
+        if (source is null)
+        {
+            Title = "Songs";
+            return;
+        }
+
+        // The window shows only this run: a diamond picked waits in memory for the next save, as in any run.
         ProfileHelper.Instance.IsInGameScreen = static () => true;
         var services = new GameplayServices(game, ProfileHelper.Instance, HighScoreManager.Instance, analytics.Gameplay);
         scene = source.Tiles is { } tiles
@@ -50,14 +57,17 @@ internal sealed class SongSession : IDisposable
     /// <summary>The song's name, for the window's title and the log, cut as a label is.</summary>
     public string Title { get; }
 
-    public bool IsOver => scene.IsOver;
+    /// <summary>Whether the session plays a song of its own, outside the screens.</summary>
+    public bool HasRun => scene is not null;
 
-    public string Status => "score " + Counter.GetQuantity(Counter.KeyScore) + ", " + scene.State;
+    public bool IsOver => scene?.IsOver ?? false;
+
+    public string Status => scene is null ? "none" : "score " + Counter.GetQuantity(Counter.KeyScore) + ", " + scene.State;
 
     public void BeforeTick()
     {
         // Only making the tiles shows that a song that reads well cannot be played; then there is nothing to show.
-        if (scene.Error is { } error && !refused)
+        if (scene?.Error is { } error && !refused)
         {
             refused = true;
             runtime.Log.Error(Title + " cannot be played: " + error);
@@ -70,6 +80,11 @@ internal sealed class SongSession : IDisposable
 
     public void Replay()
     {
+        if (scene is null)
+        {
+            return;
+        }
+
         if (listen)
         {
             scene.Listen();
@@ -98,15 +113,18 @@ internal sealed class SongSession : IDisposable
         game.Initialize();
         game.LoadLocalGameVersions();
         game.LoadGameConfigDataFromLocal();
+        game.LoadStoreDataFromLocal();
         game.LoadLocalGameData();
         ProfileHelper.Instance.Initialize(game.MakeProfileSettings());
         ProfileHelper.Instance.InitializeUserData();
         HighScoreManager.Instance.Initialize();
+        LivesManager.Instance.Initialize(game.GameConfigs.secondsPerLife);
         return game;
     }
 
     private IEnumerator C_ListenWhenReady()
     {
+        var scene = this.scene!;
         while (!scene.IsReady)
         {
             if (scene.Error is not null)

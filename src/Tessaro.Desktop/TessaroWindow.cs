@@ -133,7 +133,7 @@ internal sealed class TessaroWindow : Game
         SetMinimumSize(180, 320);
 
         session = startSession(runtime);
-        screens = DesktopScreens.Start(runtime, options, session.Analytics);
+        screens = DesktopScreens.Start(runtime, options, session);
         Window.Title = "Tessaro \u2014 " + session.Title;
         log.Info("Window " + services.Screen.Width + "x" + services.Screen.Height + " on " + GraphicsAdapter.DefaultAdapter.Description);
     }

@@ -16,16 +16,17 @@ public sealed class ScreenshotTests : IDisposable
     [InlineData("--tap")] // a finger of a touch screen
     public async Task APressReleasedWithinOneFrameStartsTheRun(string press)
     {
-        // With no song named the catalogue's first free song waits; its start tile can be pressed after half a second.
+        // The catalogue's first free song, named on the command line, waits; its start tile can be pressed after half a second.
+        var song = Ovra.Tessaro.Desktop.SongSource.DefaultStoreID(Ovra.Utils.FolderResources.NextToBinaries())!;
         var idle = Path.Combine(folder, "idle.png");
         var pressed = Path.Combine(folder, "pressed.png");
-        var before = await DesktopProcess.RunAsync("--frames", "60", "--screenshot", idle);
+        var before = await DesktopProcess.RunAsync("--play", song, "--frames", "60", "--screenshot", idle);
         Assert.True(before.ExitCode == 0, before.Log);
         Assert.Contains("[info] Playing ", before.Log, StringComparison.Ordinal);
         var start = DesktopProcess.Load(idle).Centre(DesktopProcess.IsStartTile);
         Assert.True(start is not null, "the start tile waits");
 
-        var after = await DesktopProcess.RunAsync("--frames", "60", press, "45:" + start.Value.X + "," + start.Value.Y, "--screenshot", pressed);
+        var after = await DesktopProcess.RunAsync("--play", song, "--frames", "60", press, "45:" + start.Value.X + "," + start.Value.Y, "--screenshot", pressed);
 
         Assert.True(after.ExitCode == 0, after.Log);
         Assert.Null(DesktopProcess.Load(pressed).Centre(DesktopProcess.IsStartTile));
@@ -40,8 +41,9 @@ public sealed class ScreenshotTests : IDisposable
         Assert.Contains("Window closing: the game goes to the background", run.Log, StringComparison.Ordinal);
         Assert.Contains("draw per frame", run.Log, StringComparison.Ordinal);
 
-        // The run loads the profile and the game state; going to the background writes them back, and the preferences.
-        Assert.Equal(["player", "preferences.json", "state"], run.DataFiles.Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        // The game loads the profile and the game state; going to the background writes them back, and the preferences.
+        Assert.Equal(["analytics.jsonl", "player", "preferences.json", "state"], run.DataFiles.Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Contains("[info] The window opens the song list", run.Log, StringComparison.Ordinal);
     }
 
     [WindowFact]
@@ -56,7 +58,7 @@ public sealed class ScreenshotTests : IDisposable
         Assert.True(run.ExitCode == 0, run.Log);
         Assert.False(File.Exists(stale));
         Assert.Contains("[info] Removed 1 temporary file of saves that did not finish (10,000 bytes)", run.Log, StringComparison.Ordinal);
-        Assert.Equal(["player", "preferences.json", "state"], Directory.GetFiles(data).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(["analytics.jsonl", "player", "preferences.json", "state"], Directory.GetFiles(data).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [WindowFact]

@@ -5,7 +5,8 @@ namespace Tessaro.Tests.Desktop;
 /// <summary>Ctrl+C, a kill or the terminal closing: the window closes the normal way, so the game goes to the background and saves.</summary>
 public sealed class SignalTests
 {
-    private static readonly string[] SavedFiles = ["player", "preferences.json", "state"];
+    // The song list the window opens reports itself to the analytics log, which is kept too.
+    private static readonly string[] SavedFiles = ["analytics.jsonl", "player", "preferences.json", "state"];
 
     [WindowTheory]
     [InlineData("INT")] // Ctrl+C in the terminal
