@@ -171,10 +171,11 @@ public sealed class MainGameScene : SceneController
     private void Refresh()
     {
         SetShown(loading.SceneObject, Game.ShowsLoading);
-        message.SetKey(Game.MessageKey);
-        SetShown(progress.SceneObject, Game.ShowsProgress);
-        progress.Value = Game.Progress;
-        SetShown(back.SceneObject, Game.ShowsButtons);
-        SetShown(retry.SceneObject, Game.ShowsButtons);
+        var display = Game.Display;
+        message.SetKey(display.MessageKey);
+        SetShown(progress.SceneObject, display.ShowsProgress);
+        progress.Value = display.Progress;
+        SetShown(back.SceneObject, display.ShowsButtons);
+        SetShown(retry.SceneObject, display.ShowsButtons);
     }
 }

@@ -29,8 +29,6 @@ public sealed class MainGameSceneController : IRunContinuation
     public const string REPLAY_COMMAND = "replay";
     public const string ACHIEVEMENT_REPLAY = "numTimeReplay";
     public const string ACHIEVEMENT_TURNS = "numTurnPlayed";
-    public const string LOG_DOWNLOAD_FAILED = "Song download failed with error: ";
-    public const string LOG_PARSE_FAILED = "Error trying to parse song data: ";
 
     private readonly Runtime runtime;
     private readonly MainGameServices services;
@@ -39,8 +37,8 @@ public sealed class MainGameSceneController : IRunContinuation
     private readonly Func<bool> continuePopupAvailable;
     private readonly SongPreparation preparation;
     private readonly LeaveRunDialog leaveDialog;
+    private readonly LifeGate life;
     private bool opened;
-    private bool waitingForLife;
 
     /// <param name="makeRun">Builds the run under the screen; called once, at the first opening with a song.</param>
     /// <param name="continuePopupAvailable">Whether the continue popup can be opened; without it a game over goes to the results.</param>
@@ -55,13 +53,19 @@ public sealed class MainGameSceneController : IRunContinuation
         this.makeRun = makeRun;
         this.continuePopupAvailable = continuePopupAvailable;
         Loader = loader;
+        Display.Changed += () => Changed?.Invoke();
         preparation = new SongPreparation(this, runtime, loader, services.Content);
         leaveDialog = new LeaveRunDialog(this, services.Navigation, texts);
+        life = new LifeGate(services.Lives);
     }
 
+    /// <summary>The display or the screen's own flags changed.</summary>
     public event Action? Changed;
 
-    public UIState currentState { get; private set; }
+    /// <summary>The screen's loading state; what the loading display shows for it is <see cref="Display"/>'s.</summary>
+    public UIState currentState => Display.State;
+
+    public LoadingDisplay Display { get; } = new();
 
     /// <summary>The level being prepared or played: the current level of the content manager, taken at each opening.</summary>
     public LevelDataModel? levelData { get; internal set; }
@@ -79,22 +83,11 @@ public sealed class MainGameSceneController : IRunContinuation
     /// <summary>This opening has a song to play; without one the screen shows nothing.</summary>
     public bool HasSong { get; private set; }
 
-    /// <summary>Download or preparation progress, 0 to 1.</summary>
-    public float Progress { get; private set; }
-
-    /// <summary>The status or error text, as a localisation key.</summary>
-    public string MessageKey { get; private set; } = KEY_DOWNLOADING;
-
-    /// <summary>The back and retry buttons: shown only in the error states.</summary>
-    public bool ShowsButtons { get; private set; }
-
-    public bool ShowsProgress { get; private set; } = true;
-
     /// <summary>The loading display covers the field until the run has started.</summary>
     public bool ShowsLoading => HasSong && currentState != UIState.TransitioningToGamePlay;
 
     /// <summary>The prepared run waits for a life; the lives popup was opened.</summary>
-    public bool IsWaitingForLife => waitingForLife;
+    public bool IsWaitingForLife => life.IsWaiting;
 
     /// <summary>The run has just ended: its missed tile or wrong press shows until the continue popup or the results.</summary>
     public bool ShowsGameOver => Run is { } run && currentState == UIState.TransitioningToGamePlay && run.State == TessaroGamePlay.GameState.GameOver;
@@ -137,7 +130,7 @@ public sealed class MainGameSceneController : IRunContinuation
     public void Close()
     {
         opened = false;
-        waitingForLife = false;
+        life.Forget();
         leaveDialog.Forget();
         preparation.Stop();
         if (Run is { } run)
@@ -153,7 +146,8 @@ public sealed class MainGameSceneController : IRunContinuation
         HasSong = levelData?.songData is not null;
         if (!HasSong)
         {
-            runtime.Log.Warning("Game screen: no song was chosen, so there is nothing to play");
+            // The desktop shows the screen under a run it plays itself; that is no fault.
+            runtime.Log.Info("Game screen: opened without a song, so it shows nothing");
             Changed?.Invoke();
             return;
         }
@@ -179,23 +173,14 @@ public sealed class MainGameSceneController : IRunContinuation
             return;
         }
 
-        var lives = services.Lives;
-        if (!lives.CanPlaySong())
+        if (!life.TryTake())
         {
-            if (!waitingForLife)
-            {
-                waitingForLife = true;
-                lives.SuggestRechargeLives();
-                Changed?.Invoke();
-            }
-
+            Changed?.Invoke();
             return;
         }
 
-        waitingForLife = false;
-        lives.ReduceLife();
         services.Analytics?.LogLevelStarted(levelData?.songData?.name);
-        currentState = UIState.TransitioningToGamePlay;
+        Display.ChangeState(UIState.TransitioningToGamePlay);
         run.Restart();
         services.AchievementProgress?.Invoke(ACHIEVEMENT_TURNS, 1);
         Loader.SceneObject.SetActive(false);
@@ -285,9 +270,10 @@ public sealed class MainGameSceneController : IRunContinuation
             return;
         }
 
-        if (waitingForLife)
+        if (life.IsWaiting)
         {
-            if (services.Lives.CanPlaySong())
+            // Closed with a life got in it, the run starts; closed without, there is nothing to do here.
+            if (life.HasLife)
             {
                 StartNewGame();
             }
@@ -298,49 +284,9 @@ public sealed class MainGameSceneController : IRunContinuation
         }
     }
 
-    /// <summary>Stores the state and refreshes the display; the change to the run only stores it.</summary>
-    internal void ChangeState(UIState state)
-    {
-        currentState = state;
-        if (state == UIState.TransitioningToGamePlay)
-        {
-            return;
-        }
+    internal void ChangeState(UIState state) => Display.ChangeState(state);
 
-        (ShowsButtons, ShowsProgress, MessageKey) = state switch
-        {
-            UIState.DownloadError => (true, false, KEY_DOWNLOAD_FAILED),
-            UIState.ParsingLevelData => (false, true, KEY_PREPARING),
-            UIState.ParseError => (true, false, KEY_PARSE_FAILED),
-            _ => (false, true, KEY_DOWNLOADING),
-        };
-        if (state is UIState.Initialized or UIState.Downloading)
-        {
-            Progress = 0f;
-        }
-
-        Changed?.Invoke();
-    }
-
-    internal void ShowProgress(float progress)
-    {
-        Progress = Math.Clamp(progress, 0f, 1f);
-        Changed?.Invoke();
-    }
-
-    internal void Failed(LevelLoadFailure kind, string message)
-    {
-        if (kind == LevelLoadFailure.Download)
-        {
-            runtime.Log.Warning(LOG_DOWNLOAD_FAILED + message);
-            ChangeState(UIState.DownloadError);
-        }
-        else
-        {
-            runtime.Log.Error(LOG_PARSE_FAILED + message);
-            ChangeState(UIState.ParseError);
-        }
-    }
+    internal void ShowProgress(float progress) => Display.ShowProgress(progress);
 
     /// <summary>
     /// The run still holds the tiles of this song: it is played again without any download, parse or tile load. A
@@ -369,19 +315,4 @@ public sealed class MainGameSceneController : IRunContinuation
         run.Field.gameStarted = false;
         EndGame();
     }
-}
-
-/// <summary>
-/// What the continue popup is handed as its data (the game screen's controller) and calls when the player chose:
-/// go on after paying, or finish. The run gives it the price of the next continue and the tiles to the next star.
-/// </summary>
-public interface IRunContinuation
-{
-    TessaroGamePlay? Gameplay { get; }
-
-    /// <summary>False after a paid continue: the run goes on from where it ended.</summary>
-    void ContinueGame(bool afterPause);
-
-    /// <summary>The result screen, from the run's counters.</summary>
-    void EndGame();
 }

@@ -10,6 +10,8 @@ namespace Ovra.Tessaro;
 /// </summary>
 internal sealed class SongPreparation
 {
+    public const string LOG_DOWNLOAD_FAILED = "Song download failed with error: ";
+    public const string LOG_PARSE_FAILED = "Error trying to parse song data: ";
     public const float START_DELAY = 0.1f;
     public const float BUILT_IN_DELAY = 0.25f;
 
@@ -28,7 +30,7 @@ internal sealed class SongPreparation
         this.runtime = runtime;
         this.loader = loader;
         this.content = content;
-        request = new LevelRequest { Phase = OnPhase, Progress = OnDownloadProgress, Ready = OnLevelReady, Failed = screen.Failed };
+        request = new LevelRequest { Phase = OnPhase, Progress = OnDownloadProgress, Ready = OnLevelReady, Failed = Failed };
     }
 
     /// <summary>A level that comes with its notes (a file played directly) needs no download.</summary>
@@ -139,5 +141,19 @@ internal sealed class SongPreparation
         screen.StartNewGame();
     }
 
-    private void OnTilesFailed(string error) => screen.Failed(LevelLoadFailure.Parse, error);
+    private void OnTilesFailed(string error) => Failed(LevelLoadFailure.Parse, error);
+
+    private void Failed(LevelLoadFailure kind, string message)
+    {
+        if (kind == LevelLoadFailure.Download)
+        {
+            runtime.Log.Warning(LOG_DOWNLOAD_FAILED + message);
+            screen.ChangeState(MainGameSceneController.UIState.DownloadError);
+        }
+        else
+        {
+            runtime.Log.Error(LOG_PARSE_FAILED + message);
+            screen.ChangeState(MainGameSceneController.UIState.ParseError);
+        }
+    }
 }

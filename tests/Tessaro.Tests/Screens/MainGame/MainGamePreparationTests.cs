@@ -102,7 +102,7 @@ public sealed class MainGamePreparationTests : IDisposable
         Assert.Contains("Back", drawn);
         Assert.Contains("Try again", drawn);
         Assert.Equal(5, MainGameRig.Profile.CurrentLife);
-        Assert.Single(rig.Host.Log.Lines, l => l.Text.StartsWith(how == "network" ? MainGameSceneController.LOG_DOWNLOAD_FAILED : MainGameSceneController.LOG_PARSE_FAILED, StringComparison.Ordinal));
+        Assert.Single(rig.Host.Log.Lines, l => l.Text.StartsWith(how == "network" ? SongPreparation.LOG_DOWNLOAD_FAILED : SongPreparation.LOG_PARSE_FAILED, StringComparison.Ordinal));
 
         Assert.Equal(PressOutcome.Pressed, rig.Driver.Press("Try again"));
         Assert.True(rig.Driver.StepUntil(() => rig.Http.Requests.Count == 2));

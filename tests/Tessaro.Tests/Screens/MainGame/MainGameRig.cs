@@ -188,6 +188,14 @@ internal sealed class MainGameRig : IDisposable
         Host.Step();
     }
 
+    /// <summary>A touch on the field away from the notes: what starts a run again after a continue or a pause.</summary>
+    public void TouchField()
+    {
+        Host.Touches.Tap(3, new Vector2(12f, 12f));
+        Host.Step();
+        Host.Step();
+    }
+
     /// <summary>Plays the next notes as they come near the bottom, each in its lane.</summary>
     public void Hit(int notes)
     {
@@ -235,9 +243,9 @@ internal sealed class MainGameRig : IDisposable
             trace.Add(state);
         }
 
-        if (ProgressShown.Count == 0 || ProgressShown[^1] != Game.Progress)
+        if (ProgressShown.Count == 0 || ProgressShown[^1] != Game.Display.Progress)
         {
-            ProgressShown.Add(Game.Progress);
+            ProgressShown.Add(Game.Display.Progress);
         }
     }
 
