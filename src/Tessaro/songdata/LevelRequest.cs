@@ -10,7 +10,7 @@ public enum LevelLoadPhase
     Parsing = 1,
 }
 
-/// <summary>Which part of readying a song failed.</summary>
+/// <summary>What failed while a song was being readied.</summary>
 public enum LevelLoadFailure
 {
     /// <summary>The file could not be fetched: the network, a time-out, or an address that is refused.</summary>

@@ -165,5 +165,21 @@ public sealed class MainGamePreparationTests : IDisposable
         }
     }
 
+    [Fact]
+    public void ADirectStartOnTheGameScreenItselfOpensItAfreshOnTheNewSong()
+    {
+        rig.Play("built");
+        Assert.True(rig.WaitUntilPlaying());
+
+        MainGameStart.Play(MainGameRig.Navigation, MainGameRig.Song("remote"));
+        Assert.True(rig.Driver.StepUntil(() => rig.Http.Requests.Count == 1));
+        rig.Http.Last.Finish(MainGameRig.SongFile);
+        Assert.True(rig.WaitUntilPlaying());
+
+        Assert.Equal(["MainGame"], rig.Stack.Names);
+        Assert.Equal("Remote Song", rig.Run.Gameplay.CachedLevelData!.songData!.name);
+        Assert.Equal(3, MainGameRig.Profile.CurrentLife);
+    }
+
     private static LevelDataModel GameManagerLevel() => GameManager.Instance.SessionData.currentLevel!;
 }

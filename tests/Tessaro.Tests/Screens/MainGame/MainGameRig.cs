@@ -165,11 +165,10 @@ internal sealed class MainGameRig : IDisposable
         return GameJson.Serialize(tiles);
     }
 
-    /// <summary>Starts a song as the song list does, and waits until the game screen shows.</summary>
+    /// <summary>Starts a song as the song list does (the direct start does the same), and waits until the game screen shows.</summary>
     public void Play(string storeID)
     {
-        GameManager.Instance.SessionData.currentLevel = new LevelDataModel { songData = Song(storeID) };
-        Navigation.OpenScene(Scenes.MainGame, null, false);
+        MainGameStart.Play(Navigation, Song(storeID));
         Assert.True(Driver.StepUntil(() => Stack.TopName == "MainGame" && !Stack.IsAnimating), "the game screen did not open");
     }
 

@@ -74,6 +74,13 @@ public sealed class MainGameRunTests
             Assert.Equal("ContinuePopup", scene);
             Assert.Same(rig.Game, data);
             Assert.Equal(2, ((IRunContinuation)data!).Gameplay!.GetPriceForContinuePlaying());
+
+            // The popup's shield lies over the field: the stack draws the run as the screen's views, under it.
+            rig.Host.Step();
+            var frame = rig.Host.Renderer.LastFrame.ToArray();
+            var shield = Array.FindIndex(frame, i => i.Shape == DrawShape.Rect && i.Color with { A = 1f } == UiTheme.Standard.Shield with { A = 1f } && i.Width >= rig.Host.Services.Screen.Width);
+            var tile = Array.FindLastIndex(frame, i => i.Color == FieldLook.Tile);
+            Assert.True(tile >= 0 && shield > tile, "the field is not under the popup's shield: tile " + tile + ", shield " + shield);
         }
         else
         {
