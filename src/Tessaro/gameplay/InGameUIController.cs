@@ -61,8 +61,11 @@ public partial class InGameUIController : MonoSingleton<InGameUIController>
     public DiamondEffectController? diamondEffect;
 
     private readonly List<NoteSimple> recycleScratch = new(16);
-    private readonly WaitForSeconds wait01 = new(0.1f);
     private SceneDrawSource? drawSource;
+    private FieldGameOver? gameOver;
+
+    /// <summary>The field's game-over moments: the missed tile or the wrong press shown, then the run told.</summary>
+    public FieldGameOver GameOver => gameOver ??= new FieldGameOver(this);
 
     /// <summary>
     /// The field's drawing: tiles, glows and markers through the field camera. The scene that holds the field draws
@@ -105,6 +108,7 @@ public partial class InGameUIController : MonoSingleton<InGameUIController>
         }
 
         gameStarted = false;
+        GameOver.Clear();
         listBonusTiles.Clear();
         listNoteActive.Clear();
         foreach (var record in dicTouchCover.Values)
@@ -307,86 +311,16 @@ public partial class InGameUIController : MonoSingleton<InGameUIController>
         }
     }
 
-    public IEnumerator RoutineGameOverByMissing(NoteSimple noteDie)
-    {
-        gameplay?.piano.PlayPianoNote(PIANO_NOTE_GAME_OVER, -1f);
-        yield return new WaitForSeconds(0.4f);
-        var cam = noteCamera.SceneObject;
-        var down = noteDie.GetDistanceAcceptPass() * scale;
-        Runtime.Tweens.MoveLocal(cam, cam.LocalPosition - new Vector3(0f, down, 0f), 0.5f, Ease.OutQuad);
-        yield return new WaitForSeconds(0.4f);
-        StartCoroutine(C_BlinkMissed(noteDie));
-        yield return new WaitForSeconds(0.5f);
-        noteDie.ResetClickable();
-        gameplay?.ProcessGameOverEvent();
-    }
+    /// <summary>The game-over moment of a note that went by unplayed.</summary>
+    public IEnumerator RoutineGameOverByMissing(NoteSimple noteDie) => GameOver.ByMissing(noteDie);
 
-    public IEnumerator RoutineGameOverByPressWrong(TouchCover touch)
-    {
-        PlaceWrongPressMarker(touch);
-        gameplay?.piano.PlayPianoNote(PIANO_NOTE_GAME_OVER, -1f);
-        yield return new WaitForSeconds(0.4f);
-        if (listNoteActive.Count > 1)
-        {
-            var note = GetLastNoteCanTouch() ?? listNoteActive[0];
-            note.ResetClickable();
-            var bottom = GetBottomPosition().Y;
-            var cam = noteCamera.SceneObject;
-            var down = (bottom - note.SceneObject.LocalPosition.Y) * scale;
-            Runtime.Tweens.MoveLocal(cam, cam.LocalPosition - new Vector3(0f, down, 0f), 0.5f, Ease.OutQuad);
-            yield return new WaitForSeconds(0.8f);
-        }
-
-        gameplay?.ProcessGameOverEvent();
-    }
+    /// <summary>The game-over moment of a press beside the note of its row.</summary>
+    public IEnumerator RoutineGameOverByPressWrong(TouchCover touch) => GameOver.ByPressWrong(touch);
 
     protected internal override void Awake()
     {
         BuildScene();
         base.Awake();
-    }
-
-    private IEnumerator C_BlinkMissed(NoteSimple note)
-    {
-        var body = note.sprite;
-        var normal = body?.Color ?? FieldLook.Tile;
-        body?.Color = FieldLook.Missed;
-        for (var step = 0; step < 8; step++)
-        {
-            note.SceneObject.SetActive(step % 2 == 0);
-            yield return wait01;
-        }
-
-        note.SceneObject.SetActive(true);
-        body?.Color = normal;
-    }
-
-    private void PlaceWrongPressMarker(TouchCover touch)
-    {
-        var hit = GetRootPositionHit(touch);
-        NoteSimple? row = null;
-        for (var i = listNoteActive.Count - 1; i >= 0; i--)
-        {
-            var y = listNoteActive[i].SceneObject.LocalPosition.Y;
-            if (hit.Y >= y && hit.Y <= y + listNoteActive[i].height)
-            {
-                row = listNoteActive[i];
-                break;
-            }
-        }
-
-        if (row is null)
-        {
-            return;
-        }
-
-        var marker = NoteTemplates.CreateMarker(lineRoot);
-        marker.SceneObject.LocalScale = Vector3.One;
-        var rowPos = row.SceneObject.LocalPosition;
-        marker.SceneObject.LocalPosition = new Vector3((int)(hit.X / tileWidth) * tileWidth, rowPos.Y, rowPos.Z);
-        marker.Setup(row.height);
-        var obj = marker.SceneObject;
-        Runtime.Tweens.Delay(2f, obj.Destroy, obj);
     }
 
     private NoteSimple CreateSimple(string name)

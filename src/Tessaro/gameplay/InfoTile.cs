@@ -8,9 +8,29 @@ public class InfoTile : Component
     public Sprite? lbSongTitle;
     public Sprite? lbHighScore;
 
+    /// <summary>The word before the best score, in the player's language.</summary>
+    public string bestCaption = RunCaptions.English.Best;
+
+    private string? highScore;
+
     public void SetSong(string title, string highScore)
     {
+        this.highScore = highScore;
         lbSongTitle?.Text = title;
-        lbHighScore?.Text = "Best " + highScore;
+        ShowBest();
+    }
+
+    public void SetBestCaption(string caption)
+    {
+        bestCaption = caption;
+        ShowBest();
+    }
+
+    private void ShowBest()
+    {
+        if (highScore is not null)
+        {
+            lbHighScore?.Text = bestCaption + " " + highScore;
+        }
     }
 }

@@ -15,10 +15,11 @@ public sealed partial class RunScene
 
     private LevelLoader? loader;
 
-    private RunScene(SceneObject root, TessaroGamePlay gameplay)
+    private RunScene(SceneObject root, TessaroGamePlay gameplay, RunHud hud)
     {
         Root = root;
         Gameplay = gameplay;
+        Hud = hud;
         gameplay.OnGameOver += OnRunOver;
         gameplay.Initialize();
     }
@@ -27,6 +28,14 @@ public sealed partial class RunScene
     public SceneObject Root { get; }
 
     public TessaroGamePlay Gameplay { get; }
+
+    public RunHud Hud { get; }
+
+    /// <summary>
+    /// Whether the first run is prepared as soon as the tiles are ready. A screen that owns the run turns it off: it
+    /// decides when a run starts (a run costs a life), and hears <see cref="TilesReady"/> instead.
+    /// </summary>
+    public bool StartsWhenReady { get; set; } = true;
 
     public bool IsDestroyed => Root.IsDestroyed;
 
@@ -43,6 +52,15 @@ public sealed partial class RunScene
 
     /// <summary>Raised once per ended run, after the controller's own notification.</summary>
     public event Action? RunEnded;
+
+    /// <summary>How far the making of the tiles has got, from 0 to 1.</summary>
+    public event Action<float>? TilesProgress;
+
+    /// <summary>The tiles are ready and hold a run (<see cref="IsReady"/>).</summary>
+    public event Action? TilesReady;
+
+    /// <summary>The song cannot be played; the text is <see cref="Error"/>.</summary>
+    public event Action<string>? TilesFailed;
 
     public TessaroGamePlay.GameState State => Gameplay.CurrentGameStage;
 
@@ -73,24 +91,9 @@ public sealed partial class RunScene
         Hold();
         IsReady = false;
         Error = null;
-        song ??= SongFor(midi);
-        var chart = Track(midi, CHART_TRACK);
-        var sound = Track(midi, SOUND_TRACK);
-
-        // Sorted as the game screen sorts them before generation.
-        NoteSorting.SortByTime(chart);
-        NoteSorting.SortByTime(sound);
-        var level = new LevelDataModel
-        {
-            songData = song,
-            noteData = chart,
-            playbackData = sound,
-            BPM = midi.beatsPerMinute,
-            tickPerQuarterNote = (int)midi.deltaTickPerQuarterNote,
-            denominator = midi.denominator,
-        };
+        var level = RunLevels.FromMidi(midi, song);
         Gameplay.SetLevelData(level);
-        Gameplay.PrepareTileData(null, OnTilesReady, OnTilesFailed);
+        Gameplay.PrepareTileData(OnTilesProgress, OnTilesReady, OnTilesFailed);
     }
 
     /// <summary>Plays pre-made tiles; the run is prepared at once.</summary>
@@ -100,15 +103,7 @@ public sealed partial class RunScene
         Hold();
         IsReady = false;
         Error = null;
-        var song = tiles.songDataModel ?? new SongDataModel { name = "Song", tickPerTile = 96, speedModifier = 1f };
-        tiles.songDataModel = song;
-        var level = new LevelDataModel
-        {
-            songData = song,
-            BPM = tiles.BPM,
-            tickPerQuarterNote = tiles.tickPerQuarterNote,
-            denominator = tiles.denominator,
-        };
+        var level = RunLevels.FromTiles(tiles);
         Gameplay.SetLevelData(level);
         Gameplay.listTilesData = [];
         Gameplay.SetTilesData(tiles);
@@ -156,18 +151,28 @@ public sealed partial class RunScene
             return;
         }
 
-        Gameplay.PrepareTileData(null, OnTilesReady, OnTilesFailed);
+        Gameplay.PrepareTileData(OnTilesProgress, OnTilesReady, OnTilesFailed);
+    }
+
+    /// <summary>The words the run shows, in the player's language; each is sized to fit its place.</summary>
+    public void ApplyCaptions(RunCaptions captions) => Hud.Apply(captions, Gameplay, Field, Root.Runtime.Services.TextMeasurer);
+
+    /// <summary>
+    /// Listen mode's stop becomes the host's own control (a button the pointer routing hands its presses to, so they
+    /// never reach the lanes); the run shows and hides it as it did its own pill, which goes.
+    /// </summary>
+    public void UseStopControl(SceneObject control)
+    {
+        ArgumentNullException.ThrowIfNull(control);
+        Hud.StopPill?.Destroy();
+        Hud.StopPill = null;
+        Hud.StopCaption = null;
+        control.SetActive(Gameplay.CurrentGameStage == TessaroGamePlay.GameState.AutoPlay);
+        Gameplay.btnStopAutoPlay = control;
     }
 
     /// <summary>The catalogue entry a bare MIDI file plays as: one row per quarter note, up to twice its tempo.</summary>
-    public static SongDataModel SongFor(MidiData midi) => new()
-    {
-        name = string.IsNullOrWhiteSpace(midi.songName) ? "Song" : midi.songName,
-        storeID = null,
-        tickPerTile = midi.deltaTickPerQuarterNote >= 1f ? (int)midi.deltaTickPerQuarterNote : 96,
-        speedModifier = 1f,
-        maxBPM = midi.beatsPerMinute * 2f,
-    };
+    public static SongDataModel SongFor(MidiData midi) => RunLevels.SongFor(midi);
 
     /// <summary>A new run of the same song: the field is emptied and the start tile waits again.</summary>
     public void Restart()
@@ -241,8 +246,6 @@ public sealed partial class RunScene
         }
     }
 
-    private static List<NoteData> Track(MidiData midi, int track) => midi.notesData.TryGetValue(track, out var notes) ? [.. notes] : [];
-
     private void OnTilesReady()
     {
         // Pre-made and built-in tiles arrive without generation; they are held to the same test.
@@ -253,10 +256,21 @@ public sealed partial class RunScene
         }
 
         IsReady = true;
-        Restart();
+        if (StartsWhenReady)
+        {
+            Restart();
+        }
+
+        TilesReady?.Invoke();
     }
 
-    private void OnTilesFailed(string error) => Error = error;
+    private void OnTilesProgress(float progress) => TilesProgress?.Invoke(progress);
+
+    private void OnTilesFailed(string error)
+    {
+        Error = error;
+        TilesFailed?.Invoke(error);
+    }
 
     private void OnRunOver()
     {

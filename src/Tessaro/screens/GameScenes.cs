@@ -11,7 +11,7 @@ public static class GameScenes
 
     private static readonly (Scenes Scene, bool Popup, Func<Runtime, GameSceneContext, SceneObject> Build)[] Table =
     [
-        (Scenes.MainGame, false, static (rt, _) => RunHostScene.Build(rt)),
+        (Scenes.MainGame, false, static (rt, c) => MainGameScene.Build(rt, c.Texts, MainGameServices.OfGame(c.Services))),
         (Scenes.MessageBoxPopup, true, static (rt, c) => MessageBoxScene.Build(rt, c.Texts)),
         (Scenes.ResultUI, false, static (rt, c) => ResultScene.Build(rt, c.Texts, ResultServices.OfGame(c.Analytics))),
         (Scenes.SongList, false, static (rt, c) => SongListSceneController.Build(rt, c.Texts, c.Analytics)),

@@ -22,6 +22,9 @@ public sealed class LevelLoader : Component
     /// <summary>The level of the latest request; a new request replaces it.</summary>
     public LevelDataModel? m_levelData;
 
+    /// <summary>Why a file that arrived is no song: it is unreadable or lacks the chart or the sound.</summary>
+    public const string NOT_A_SONG = "Song file is not a two-track MIDI file";
+
     public float downloadTimeout = DOWNLOAD_TIMEOUT;
 
     /// <summary>Download progress from 0 to 1.</summary>
@@ -55,7 +58,18 @@ public sealed class LevelLoader : Component
     /// over the download. Only the latest request is answered.
     /// </summary>
     public void PrepareLevel(SongDataModel songData, Action<float>? progress, Action<LevelDataModel, SongTileData?>? ready, Action<string>? fail) =>
-        StartCoroutine(C_PrepareLevel(Begin(songData), progress, ready, fail));
+        PrepareLevel(songData, new LevelRequest { Progress = progress, Ready = ready, Failed = fail is null ? null : (_, message) => fail(message) });
+
+    /// <summary>
+    /// The same, for a caller that shows where the request has got to: <paramref name="request"/> also hears each
+    /// phase as it starts and whether a failure was the download's or the file's. A song played from its built-in
+    /// tiles goes through no phase.
+    /// </summary>
+    public void PrepareLevel(SongDataModel songData, LevelRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        StartCoroutine(C_PrepareLevel(Begin(songData), request));
+    }
 
     /// <summary>
     /// Fills <paramref name="level"/> from a MIDI file: tempo figures, the chart and the sounding notes. Null when the
@@ -130,7 +144,7 @@ public sealed class LevelLoader : Component
 
     private bool IsLatest(LevelDataModel level) => ReferenceEquals(m_levelData, level);
 
-    private IEnumerator C_PrepareLevel(LevelDataModel level, Action<float>? progress, Action<LevelDataModel, SongTileData?>? ready, Action<string>? fail)
+    private IEnumerator C_PrepareLevel(LevelDataModel level, LevelRequest request)
     {
         var song = level.songData!;
 
@@ -144,25 +158,27 @@ public sealed class LevelLoader : Component
         var builtIn = song.storeID is { } storeID ? SaveBinarySongDataSystem.LoadTileDataFromResource(storeID) : null;
         if (builtIn?.songDataModel is not null && builtIn.songDataModel.version == song.version)
         {
-            Helpers.CallbackWithValue(ready, level, builtIn);
+            Helpers.CallbackWithValue(request.Ready, level, builtIn);
             yield break;
         }
 
+        Helpers.CallbackWithValue(request.Phase, LevelLoadPhase.Downloading);
         Download(
             level,
-            p => Helpers.CallbackWithValue(progress, p),
-            message => Helpers.CallbackWithValue(fail, message),
+            p => Helpers.CallbackWithValue(request.Progress, p),
+            message => Helpers.CallbackWithValue(request.Failed, LevelLoadFailure.Download, message),
             parsed =>
             {
+                Helpers.CallbackWithValue(request.Phase, LevelLoadPhase.Parsing);
                 if (parsed is null)
                 {
-                    Helpers.CallbackWithValue(fail, "Song file is not a two-track MIDI file");
+                    Helpers.CallbackWithValue(request.Failed, LevelLoadFailure.Parse, NOT_A_SONG);
                     return;
                 }
 
                 NoteSorting.SortByTime(parsed.noteData);
                 NoteSorting.SortByTime(parsed.playbackData);
-                Helpers.CallbackWithValue(ready, parsed, (SongTileData?)null);
+                Helpers.CallbackWithValue(request.Ready, parsed, (SongTileData?)null);
             });
     }
 

@@ -282,6 +282,54 @@ public sealed class LevelLoaderTests : IDisposable
         Assert.Equal(expected, outcome);
     }
 
+    public static TheoryData<string, string> Reports => new()
+    {
+        // What the server sends (or "built-in": tiles of the song's version in the game), and the phases and outcome
+        // the caller hears; the progress between them is another test's.
+        { "built-in", "ready with tiles" },
+        { "song", "Downloading, Parsing, ready with notes" },
+        { "404", "Downloading, failed Download: HTTP/1.1 404 Not Found" },
+        { "one-track", "Downloading, Parsing, failed Parse: " + LevelLoader.NOT_A_SONG },
+    };
+
+    [Theory]
+    [MemberData(nameof(Reports))]
+    public void ARequestTellsItsPhasesAndWhetherTheDownloadOrTheFileFailed(string path, string expected)
+    {
+        using var server = new LoopbackServer((context, _) => path switch
+        {
+            "404" => LoopbackServer.Send(context, [], (int)HttpStatusCode.NotFound),
+            "one-track" => LoopbackServer.Send(context, SongFile(Chart, Sound, withChart: false)),
+            _ => LoopbackServer.Send(context, SongFile(Chart, Sound)),
+        });
+        var version = 1;
+        if (path == "built-in")
+        {
+            resources.Add("songs/s1", GameJson.Serialize(new SongTileData { songDataModel = Song("unused", version: version), titledata = [new TileData()] }));
+        }
+
+        var heard = new List<string>();
+        var done = false;
+        loader.PrepareLevel(Song(server.Url(path + ".mid"), version: version), new LevelRequest
+        {
+            Phase = phase => heard.Add(phase.ToString()),
+            Ready = (level, tiles) =>
+            {
+                heard.Add(tiles is null ? (level.noteData is { Count: > 0 } ? "ready with notes" : "ready empty") : "ready with tiles");
+                done = true;
+            },
+            Failed = (kind, message) =>
+            {
+                heard.Add("failed " + kind + ": " + message);
+                done = true;
+            },
+        });
+        Assert.True(http.Pump(host, () => done));
+        host.RunFor(0.5, 0.1f);
+
+        Assert.Equal(expected, string.Join(", ", heard));
+    }
+
     [Fact]
     public void ARelativeSongAddressPlaysFromTheContentFolderWithNoNetworkAtAll()
     {

@@ -1,0 +1,323 @@
+using Ovra.Utils;
+using ProjectConstants;
+
+namespace Ovra.Tessaro;
+
+/// <summary>
+/// The game screen's state and commands. Each opening brings the current level to a playable state (the run's own
+/// tiles for a replay, the built-in tiles, or the song file downloaded, parsed and made into tiles), shows how far
+/// that has got or what failed, starts the run (a run costs a life), and at the run's end sends the player to the
+/// continue popup or the result screen. The view draws what the properties say and redraws on <see cref="Changed"/>.
+/// </summary>
+public sealed class MainGameSceneController : IRunContinuation
+{
+    /// <summary>The screen's loading state.</summary>
+    public enum UIState
+    {
+        Initialized = 0,
+        Downloading = 1,
+        DownloadError = 2,
+        ParsingLevelData = 3,
+        ParseError = 4,
+        TransitioningToGamePlay = 5,
+    }
+
+    public const string KEY_DOWNLOADING = "maingame_downloading";
+    public const string KEY_PREPARING = "maingame_preparing";
+    public const string KEY_DOWNLOAD_FAILED = "er_download_song_failed";
+    public const string KEY_PARSE_FAILED = "er_parse_song_failed";
+    public const string REPLAY_COMMAND = "replay";
+    public const string ACHIEVEMENT_REPLAY = "numTimeReplay";
+    public const string ACHIEVEMENT_TURNS = "numTurnPlayed";
+
+    private readonly Runtime runtime;
+    private readonly MainGameServices services;
+    private readonly Localization? texts;
+    private readonly Func<RunScene> makeRun;
+    private readonly Func<bool> continuePopupAvailable;
+    private readonly SongPreparation preparation;
+    private readonly LeaveRunDialog leaveDialog;
+    private readonly LifeGate life;
+    private bool opened;
+
+    /// <param name="makeRun">Builds the run under the screen; called once, at the first opening with a song.</param>
+    /// <param name="continuePopupAvailable">Whether the continue popup can be opened; without it a game over goes to the results.</param>
+    public MainGameSceneController(Runtime runtime, MainGameServices services, Localization? texts, LevelLoader loader, Func<RunScene> makeRun, Func<bool> continuePopupAvailable)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(services);
+        ArgumentNullException.ThrowIfNull(loader);
+        this.runtime = runtime;
+        this.services = services;
+        this.texts = texts;
+        this.makeRun = makeRun;
+        this.continuePopupAvailable = continuePopupAvailable;
+        Loader = loader;
+        Display.Changed += () => Changed?.Invoke();
+        preparation = new SongPreparation(this, runtime, loader, services.Content);
+        leaveDialog = new LeaveRunDialog(this, services.Navigation, texts);
+        life = new LifeGate(services.Lives);
+    }
+
+    /// <summary>The display or the screen's own flags changed.</summary>
+    public event Action? Changed;
+
+    /// <summary>The screen's loading state; what the loading display shows for it is <see cref="Display"/>'s.</summary>
+    public UIState currentState => Display.State;
+
+    public LoadingDisplay Display { get; } = new();
+
+    /// <summary>The level being prepared or played: the current level of the content manager, taken at each opening.</summary>
+    public LevelDataModel? levelData { get; internal set; }
+
+    /// <summary>The text handed in as scene data; cleared after use.</summary>
+    public string? command { get; private set; }
+
+    public LevelLoader Loader { get; }
+
+    /// <summary>The run the screen owns; built at the first opening that has a song.</summary>
+    public RunScene? Run { get; private set; }
+
+    public TessaroGamePlay? Gameplay => Run?.Gameplay;
+
+    /// <summary>This opening has a song to play; without one the screen shows nothing.</summary>
+    public bool HasSong { get; private set; }
+
+    /// <summary>The loading display covers the field until the run has started.</summary>
+    public bool ShowsLoading => HasSong && currentState != UIState.TransitioningToGamePlay;
+
+    /// <summary>The prepared run waits for a life; the lives popup was opened.</summary>
+    public bool IsWaitingForLife => life.IsWaiting;
+
+    /// <summary>The run has just ended: its missed tile or wrong press shows until the continue popup or the results.</summary>
+    public bool ShowsGameOver => Run is { } run && currentState == UIState.TransitioningToGamePlay && run.State == TessaroGamePlay.GameState.GameOver;
+
+    /// <summary>The run waits for its start tap, so it may be listened to instead.</summary>
+    public bool CanListen => Run is { } run && currentState == UIState.TransitioningToGamePlay && run.State == TessaroGamePlay.GameState.Initialized && !run.Gameplay.isListenThisSong;
+
+    /// <summary>The set-data hook: a text command, or nothing. "replay" counts a replay.</summary>
+    public void SetData(object? data)
+    {
+        switch (data)
+        {
+            case null:
+                return;
+            case string text:
+                command = text;
+                if (text.Contains(REPLAY_COMMAND, StringComparison.Ordinal))
+                {
+                    services.AchievementProgress?.Invoke(ACHIEVEMENT_REPLAY, 1);
+                }
+
+                command = null;
+                return;
+            default:
+                throw new ArgumentException("The game screen takes a text command or nothing, not " + data.GetType().Name, nameof(data));
+        }
+    }
+
+    /// <summary>Each time the screen becomes active: starts again from the current level.</summary>
+    public void Open()
+    {
+        Close();
+        opened = true;
+        ChangeState(UIState.Initialized);
+        Loader.SceneObject.SetActive(true);
+        LoadLevel();
+    }
+
+    /// <summary>The screen went away: what was under way stops, and nothing it set off answers any more.</summary>
+    public void Close()
+    {
+        opened = false;
+        life.Forget();
+        leaveDialog.Forget();
+        preparation.Stop();
+        if (Run is { } run)
+        {
+            run.RunEnded -= OnGameOver;
+            run.Field.canTouch = true;
+        }
+    }
+
+    public void LoadLevel()
+    {
+        levelData = services.Content.SessionData.currentLevel;
+        HasSong = levelData?.songData is not null;
+        if (!HasSong)
+        {
+            // The desktop shows the screen under a run it plays itself; that is no fault.
+            runtime.Log.Info("Game screen: opened without a song, so it shows nothing");
+            Changed?.Invoke();
+            return;
+        }
+
+        var run = Run ??= makeRun();
+        run.RunEnded -= OnGameOver;
+        run.RunEnded += OnGameOver;
+        run.ApplyCaptions(RunCaptions.From(texts));
+        if (IsReplay(run, levelData!))
+        {
+            StartNewGame();
+            return;
+        }
+
+        preparation.Start(run, levelData!);
+    }
+
+    /// <summary>Starts the prepared run; it takes a life. Without a life left the lives popup opens instead.</summary>
+    public void StartNewGame()
+    {
+        if (currentState == UIState.TransitioningToGamePlay || Run is not { } run || !opened)
+        {
+            return;
+        }
+
+        if (!life.TryTake())
+        {
+            Changed?.Invoke();
+            return;
+        }
+
+        services.Analytics?.LogLevelStarted(levelData?.songData?.name);
+        Display.ChangeState(UIState.TransitioningToGamePlay);
+        run.Restart();
+        services.AchievementProgress?.Invoke(ACHIEVEMENT_TURNS, 1);
+        Loader.SceneObject.SetActive(false);
+        Changed?.Invoke();
+    }
+
+    /// <summary>Goes on with the run: after a paid continue (false), or after a pause (true).</summary>
+    public void ContinueGame(bool afterPause)
+    {
+        if (Run is not { } run)
+        {
+            return;
+        }
+
+        if (afterPause)
+        {
+            run.Gameplay.ContinueGame(true);
+        }
+        else if (!run.Continue())
+        {
+            // Nothing to go on with; the player must not be left in front of a field that waits for nothing.
+            runtime.Log.Warning("Game screen: the run cannot be continued, so its results show");
+            EndGame();
+        }
+    }
+
+    /// <summary>The results of the run; the result screen reads them from the run's counters.</summary>
+    public void EndGame() => services.Navigation.OpenScene(Scenes.ResultUI, this, false);
+
+    public void OnHomeButtonClicked() => services.Navigation.OpenScene(Scenes.SongList, null, false);
+
+    /// <summary>The retry button of the error states: the song is prepared again from the start.</summary>
+    public void Retry()
+    {
+        if (currentState is not (UIState.DownloadError or UIState.ParseError) || !opened)
+        {
+            return;
+        }
+
+        preparation.Stop();
+        ChangeState(UIState.Initialized);
+        LoadLevel();
+    }
+
+    /// <summary>
+    /// The back key: while the song is prepared or has failed, back to the song list; during a run, the run pauses
+    /// and the player is asked whether to leave it. With no song at all the screen is the desktop's stand-in under a
+    /// run it plays itself, and offers to quit as it always did.
+    /// </summary>
+    public void PressBack()
+    {
+        if (!HasSong || Run is not { } run)
+        {
+            services.Navigation.OpenExitConfirmation();
+        }
+        else if (currentState != UIState.TransitioningToGamePlay)
+        {
+            OnHomeButtonClicked();
+        }
+        else if (run.State != TessaroGamePlay.GameState.GameOver)
+        {
+            leaveDialog.Open(run);
+        }
+    }
+
+    /// <summary>Listen mode instead of playing: every tile plays itself until STOP.</summary>
+    public void Listen()
+    {
+        if (CanListen)
+        {
+            Run!.Field.PlayAutoGame();
+        }
+    }
+
+    public void StopListening() => Run?.StopListening();
+
+    /// <summary>The screen became the top-most one again: a popup over it (the lives, the leave dialog) has closed.</summary>
+    public void OnFocus(bool focused)
+    {
+        if (!focused || !opened)
+        {
+            return;
+        }
+
+        if (leaveDialog.OnClosed())
+        {
+            return;
+        }
+
+        if (life.IsWaiting)
+        {
+            // Closed with a life got in it, the run starts; closed without, there is nothing to do here.
+            if (life.HasLife)
+            {
+                StartNewGame();
+            }
+            else
+            {
+                OnHomeButtonClicked();
+            }
+        }
+    }
+
+    internal void ChangeState(UIState state) => Display.ChangeState(state);
+
+    internal void ShowProgress(float progress) => Display.ShowProgress(progress);
+
+    /// <summary>
+    /// The run still holds the tiles of this song: it is played again without any download, parse or tile load. A
+    /// level that brings notes of its own (a file played directly) is made into tiles unless it is the run's own.
+    /// </summary>
+    private static bool IsReplay(RunScene run, LevelDataModel level)
+    {
+        var playing = run.Gameplay.CachedLevelData;
+        if (!run.IsReady || playing?.songData?.name is not { } name || !string.Equals(name, level.songData!.name, StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        return ReferenceEquals(playing, level) || !SongPreparation.BringsNotes(level);
+    }
+
+    private void OnGameOver()
+    {
+        var run = Gameplay!;
+        if (!run.isListenThisSong && run.CanContinue() && continuePopupAvailable())
+        {
+            // The popup closes itself, then says what the player chose: a paid continue, or the results.
+            services.Navigation.OpenPopup(Scenes.ContinuePopup, new ContinuePopupData(run)
+            {
+                OnContinue = () => ContinueGame(false),
+                OnFinish = EndGame,
+            });
+            return;
+        }
+
+        run.Field.gameStarted = false;
+        EndGame();
+    }
+}
