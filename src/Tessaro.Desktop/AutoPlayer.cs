@@ -9,8 +9,10 @@ namespace Ovra.Tessaro.Desktop;
 /// presses through the same key handling as a real keyboard; with fingers it puts touches into SDL's queue, one finger
 /// per note, so the notes of a row are pressed together.
 /// </summary>
-internal sealed class AutoPlayer(RunScene scene, KeyboardLaneKeys keys, PointerTouchSource? touches)
+internal sealed class AutoPlayer(Func<RunScene?> currentRun, KeyboardLaneKeys keys, PointerTouchSource? touches)
 {
+    private RunScene scene = null!;
+
     /// <summary>How far above the screen's bottom, in field units, a note's bottom edge is when it is pressed.</summary>
     public const float PressHeight = 200f;
 
@@ -20,6 +22,13 @@ internal sealed class AutoPlayer(RunScene scene, KeyboardLaneKeys keys, PointerT
     /// <summary>Called once a frame before the game's tick.</summary>
     public void Step()
     {
+        // The run of a --play song, or whichever run the game screen shows now.
+        if (currentRun() is not { } run)
+        {
+            return;
+        }
+
+        scene = run;
         var playing = scene.State == TessaroGamePlay.GameState.Playing;
         for (var i = held.Count - 1; i >= 0; i--)
         {

@@ -40,6 +40,7 @@ internal sealed class DesktopScreens
         else
         {
             runtime.Log.Info("The window opens the song list");
+            session.AutoplayFollows(() => stack.Top is MainGameScene game ? game.Game.Run : null);
             stack.LoadMenu(Scenes.MainMenu.GetName());
             navigation.OpenScene(Scenes.SongList, null, false);
         }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Ovra.Utils;
+using Ovra.Utils.MessageBus;
 
 namespace Ovra.Tessaro.Desktop;
 
@@ -13,7 +14,8 @@ internal sealed class SongSession : IDisposable
     private readonly AnalyticsServices analytics;
     private readonly RunScene? scene;
     private readonly bool listen;
-    private readonly AutoPlayer? player;
+    private readonly Autoplay autoplay;
+    private AutoPlayer? player;
     private readonly Runtime runtime;
     private bool refused;
 
@@ -21,6 +23,7 @@ internal sealed class SongSession : IDisposable
     {
         this.listen = listen;
         this.runtime = runtime;
+        this.autoplay = autoplay;
 
         // The samples load over the first frames; notes hit before then are not heard.
         var piano = MidiPlayer.Instance;
@@ -43,10 +46,7 @@ internal sealed class SongSession : IDisposable
         scene.RunEnded += () => runtime.Log.Info("Run over: score " + Counter.GetQuantity(Counter.KeyScore) + "; R plays again");
         Title = LabelText.Fit(source.Song.name ?? "Song");
         runtime.Log.Info("Playing " + Title);
-        if (autoplay != Autoplay.Off && runtime.Services.LaneKeys is KeyboardLaneKeys keys)
-        {
-            player = new AutoPlayer(scene, keys, autoplay == Autoplay.Touch ? runtime.Services.Touch as PointerTouchSource : null);
-        }
+        AutoplayFollows(() => scene);
 
         if (listen)
         {
@@ -97,6 +97,15 @@ internal sealed class SongSession : IDisposable
         Runtime.Current?.Log.Info("Run restarted");
     }
 
+    /// <summary>Lets --autoplay play whatever run <paramref name="currentRun"/> gives, frame by frame.</summary>
+    public void AutoplayFollows(Func<RunScene?> currentRun)
+    {
+        if (autoplay != Autoplay.Off && runtime.Services.LaneKeys is KeyboardLaneKeys keys)
+        {
+            player = new AutoPlayer(currentRun, keys, autoplay == Autoplay.Touch ? runtime.Services.Touch as PointerTouchSource : null);
+        }
+    }
+
     /// <summary>The analytics the screens report to, the same the run reports to.</summary>
     public AnalyticsHelper Analytics => analytics.Helper;
 
@@ -109,6 +118,8 @@ internal sealed class SongSession : IDisposable
     /// </summary>
     private static GameManager LoadProgress()
     {
+        // The managers tell each other of changes over the bus, so it comes first.
+        MessageBus.Instance.Initialize();
         var game = GameManager.Instance;
         game.Initialize();
         game.LoadLocalGameVersions();

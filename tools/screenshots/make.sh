@@ -14,12 +14,20 @@ for _ in $(seq 1 100); do [ -s "$work/display" ] && break; sleep 0.1; done
 shoot() {
   local out=$1; shift
   env -u SDL_VIDEODRIVER DISPLAY=":$(head -n1 "$work/display")" SDL_VIDEODRIVER=x11 ALSOFT_DRIVERS=null \
-    TESSARO_DATA_DIR="$(mktemp -d -p "$work")" dotnet "$dll" --play fur-elise "$@" --screenshot "docs/$out" >"$work/log" 2>&1 \
+    TESSARO_DATA_DIR="$(mktemp -d -p "$work")" dotnet "$dll" "$@" --screenshot "docs/$out" >"$work/log" 2>&1 \
     || { cat "$work/log"; exit 1; }
   echo "docs/$out"
 }
 
-shoot exit-dialog.png --autoplay --key 200:Escape --frames 240
-shoot message-box.png --autoplay --frames 240 --scene MessageBoxPopup \
+# The loop from the song list: Down and Enter pick the first song, Space starts it, nobody plays.
+loop=(--key 30:Down --key 40:Enter --key 120:Space)
+shoot song-list.png --frames 90
+shoot lives-popup.png --click 60:40,40 --frames 120
+shoot continue-popup.png "${loop[@]}" --frames 700
+shoot result.png "${loop[@]}" --click 720:270,676 --frames 1000
+shoot game-screen.png --autoplay --key 30:Down --key 40:Enter --frames 600
+
+shoot exit-dialog.png --play fur-elise --autoplay --key 200:Escape --frames 240
+shoot message-box.png --play fur-elise --autoplay --frames 240 --scene MessageBoxPopup \
   --data '{"message": "Your best is 1,240 points. Play Für Elise again?", "messageYes": "Later", "messageNo": "Play"}'
-shoot loading-cover.png --frames 120 --scene Loading
+shoot loading-cover.png --play fur-elise --frames 120 --scene Loading

@@ -49,4 +49,25 @@ public sealed class ScreensInWindowTests : IDisposable
         Assert.Contains("[info] Opened scene MessageBoxPopup", run.Log, StringComparison.Ordinal);
         Assert.Contains("Window closed after 120 frames", run.Log, StringComparison.Ordinal);
     }
+
+    [WindowFact]
+    public async Task FromTheSongListARunMissedOpensTheContinuePopupAndFinishShowsTheResult()
+    {
+        // Down and Enter pick the first song; Space starts it and nobody plays, so its first tile is missed.
+        string[] loop = ["--key", "30:Down", "--key", "40:Enter", "--key", "120:Space"];
+        var popupShot = Path.Combine(folder, "continue.png");
+        var resultShot = Path.Combine(folder, "result.png");
+        var popup = await DesktopProcess.RunAsync([.. loop, "--frames", "700", "--screenshot", popupShot]);
+        var result = await DesktopProcess.RunAsync([.. loop, "--click", "720:270,676", "--frames", "1000", "--screenshot", resultShot]);
+
+        Assert.True(popup.ExitCode == 0 && result.ExitCode == 0, popup.Log + result.Log);
+        Assert.Contains("[info] The window opens the song list", popup.Log, StringComparison.Ordinal);
+
+        // The popup's teal continue button lies across the middle; the result screen's paper shows there instead.
+        var (r, g, b) = DesktopProcess.Load(popupShot).At(150, 600);
+        Assert.True(r < 40 && g is > 90 and < 130 && b is > 100 and < 140, $"no continue button: {r},{g},{b}");
+        (r, g, b) = DesktopProcess.Load(resultShot).At(150, 600);
+        Assert.True(r > 230 && g > 230 && b > 220, $"the result screen is not showing: {r},{g},{b}");
+        Assert.Contains("player", result.DataFiles.Select(Path.GetFileName));
+    }
 }
