@@ -32,7 +32,8 @@ internal sealed class AdsRig : IDisposable
 
     private readonly GameFolder folder;
 
-    public AdsRig(string config = Config, string language = "English", bool connect = true)
+    /// <param name="config">The configuration text; null: the one built into the game.</param>
+    public AdsRig(string? config = Config, string language = "English", bool connect = true)
     {
         folder = new GameFolder(config);
         folder.Resources.Add(GameManager.STORE_DATA_FILE, Catalogue);
@@ -71,6 +72,9 @@ internal sealed class AdsRig : IDisposable
     public HeadlessHost Host => Game.Host;
 
     public ManualClock Clock => folder.Clock;
+
+    /// <summary>The built-in content the game reads, with the test's additions.</summary>
+    public MemoryResources Resources => folder.Resources;
 
     public Localization Texts { get; }
 

@@ -85,9 +85,9 @@ internal sealed class HouseAdvertView
             keys[i] = key;
         }
 
-        video = Widgets.Node(card, "Video").StretchWidth(120f, 0f, 456f, theme.SpaceLarge, theme.SpaceLarge).SceneObject;
+        video = Widgets.Node(card, "Video").StretchWidth(120f, 0f, 464f, theme.SpaceLarge, theme.SpaceLarge).SceneObject;
         progress = Widgets.Progress(video, "Progress");
-        progress.Rect.StretchWidth(12f, 0f, 0f, 64f, 0f);
+        progress.Rect.StretchWidth(12f, 0f, 0f, 64f, 64f);
         seconds = Widgets.Text(video, "Seconds", string.Empty, UiTextStyle.Title);
         seconds.Color = theme.Ink;
         seconds.Rect.Place(new Vector2(0f, 0f), new Vector2(56f, 40f), new Vector2(0f, -14f));
@@ -100,7 +100,7 @@ internal sealed class HouseAdvertView
         reward = Widgets.Node(video, "Reward").StretchWidth(32f, 0f, 84f).SceneObject;
         rewardIcon = Widgets.Add<UiIcon>(reward, "RewardIcon");
         rewardIcon.Icon = GameIcon.Diamond;
-        rewardIcon.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(28f, 28f), new Vector2(-36f, 0f));
+        rewardIcon.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(28f, 28f), new Vector2(-22f, 0f));
         rewardText = Widgets.Text(reward, "RewardText", string.Empty, UiTextStyle.Heading);
         rewardText.Color = theme.Ink;
         rewardText.ShrinkToFit = true;
@@ -137,10 +137,15 @@ internal sealed class HouseAdvertView
             HouseShowState.Interrupted => KEY_INTERRUPTED,
             _ => KEY_WATCH,
         });
+        // Diamonds: the icon and the count side by side about the middle; the pause: its text across the row.
         var pause = show.Reward.Kind == RewardKind.AdvertPause;
         rewardIcon.SceneObject.SetActive(!pause);
-        rewardText.Rect.Stretch(pause ? 0f : 56f, 0f, 0f, 0f);
         rewardText.Align = pause ? TextAlign.Center : TextAlign.Left;
+        rewardText.Rect.AnchorMin = new Vector2(pause ? 0f : 0.5f, 0f);
+        rewardText.Rect.AnchorMax = Vector2.One;
+        rewardText.Rect.Pivot = new Vector2(pause ? 0.5f : 0f, 0.5f);
+        rewardText.Rect.Size = Vector2.Zero;
+        rewardText.Rect.Position = new Vector2(pause ? 0f : -4f, 0f);
         if (pause)
         {
             rewardText.SetKey(KEY_REWARD_PAUSE);
