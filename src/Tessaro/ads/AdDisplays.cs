@@ -3,6 +3,9 @@ namespace Ovra.Utils;
 /// <summary>Where the game's own adverts are shown: the screens open a scene over whatever shows.</summary>
 public interface IHouseAdDisplay
 {
+    /// <summary>Whether a card can be shown at all (the scene that shows it exists).</summary>
+    bool CanOpen { get; }
+
     /// <summary>Opens the show over the screen; false when it cannot be shown.</summary>
     bool Open(HouseAdShow show);
 }

@@ -135,4 +135,28 @@ public sealed class HouseCardTests
         Assert.Equal(before, AdsRig.Profile.CurrentDiamond);
         Assert.True(rig.Ads.House.CanShow);
     }
+
+    [Fact]
+    public void OverARunAWatchedCardLeadsNoFurtherThanTheDiamondsSoTheRunKeepsItsPlace()
+    {
+        using var rig = new AdsRig();
+        rig.Navigation.OpenScene(Scenes.MainGame, null, false);
+        Assert.True(rig.Driver.WaitForTop("MainGame"));
+        var run = new LevelDataModel { songData = new SongDataModel { storeID = "the-run", name = "The Run" } };
+        GameManager.Instance.SessionData.currentLevel = run;
+        rig.Navigation.OpenPopup(Scenes.IAP, null);
+        Assert.True(rig.Driver.WaitForTop("IAP"));
+
+        // The first card is a song, the second the song list's feature: neither takes the run's place.
+        foreach (var caption in new[] { HouseCard.KEY_PLAY, HouseAdCards.KEY_OPEN_SONGS })
+        {
+            Assert.Equal(PressOutcome.Pressed, rig.Driver.Press("WatchVideo"));
+            Assert.True(rig.Driver.WaitForTop(HouseAdvertScene.SCENE));
+            rig.Wait(HouseAdNetwork.VIDEO_SECONDS + 0.1);
+            Assert.Equal(PressOutcome.Pressed, rig.Driver.Press(rig.Text(caption)));
+            rig.Wait(SceneManager.MAIN_GAME_SECONDS + 0.2);
+            Assert.Equal(["MainGame", "IAP"], rig.Stack.Names);
+            Assert.Same(run, GameManager.Instance.SessionData.currentLevel);
+        }
+    }
 }

@@ -59,7 +59,7 @@ public sealed class HouseAdNetwork : Component, IVideoAdNetwork, IBannerAdNetwor
 
     public string? AppID { get; private set; }
 
-    public bool CanShow => Display is not null && current is null && SceneObject is { IsDestroyed: false } && !Runtime.IsPaused && Cards.HasAny;
+    public bool CanShow => Display is { CanOpen: true } && current is null && SceneObject is { IsDestroyed: false } && !Runtime.IsPaused && Cards.HasAny;
 
     public IRewardedVideoAd RewardedVideo => rewarded;
 

@@ -37,15 +37,20 @@ public sealed class AdScreens : IHouseAdDisplay, IHouseAdActions, IAdNotices
         return screens;
     }
 
-    public bool Open(HouseAdShow show) =>
-        stack.IsRegistered(HouseAdvertScene.SCENE) && stack.Popup(HouseAdvertScene.SCENE, show);
+    public bool CanOpen => stack.IsRegistered(HouseAdvertScene.SCENE);
+
+    public bool Open(HouseAdShow show) => CanOpen && stack.Popup(HouseAdvertScene.SCENE, show);
 
     public void Open(HouseCard card)
     {
         ArgumentNullException.ThrowIfNull(card);
+
+        // Over a run (a video from the diamond popup the continue popup opened) a card leads no further than the
+        // diamonds: a song or the song list would take the run's place while it waits to be continued or finished.
+        var inRun = navigation.CurrentScene == Scenes.MainGame;
         switch (card.Kind)
         {
-            case HouseCardKind.Song when card.Song is { } song:
+            case HouseCardKind.Song when card.Song is { } song && !inRun:
                 // The card may be older than the last purchase or record: the rule is asked again.
                 if (!SongItemView.IsPlayable(song))
                 {
@@ -60,7 +65,7 @@ public sealed class AdScreens : IHouseAdDisplay, IHouseAdActions, IAdNotices
             case HouseCardKind.Feature when card.Feature == HouseFeature.Continue:
                 navigation.OpenPopup(Scenes.IAP, null);
                 break;
-            case HouseCardKind.Feature:
+            case HouseCardKind.Feature when !inRun:
                 navigation.OpenScene(Scenes.SongList, null, false);
                 break;
         }
