@@ -62,4 +62,22 @@ public class GameConfigModel
 
     /// <summary>An "http://" or "https://" address that receives batches of the events; empty keeps them on the machine.</summary>
     public string? analyticsEndpoint;
+
+    /// <summary>Whether the game shows adverts at all; off, every advert call does nothing and no rewarded video is there.</summary>
+    public bool adsEnabled = true;
+
+    /// <summary>The video network's game identifier; empty: the game's own network, which needs none.</summary>
+    public string? adsVideoGameID;
+
+    /// <summary>The video network's placement of the diamond video; empty: the own network's.</summary>
+    public string? adsVideoRewardPlacement;
+
+    /// <summary>The video network's placement of the full-screen advert; empty: the own network's.</summary>
+    public string? adsVideoInterstitialPlacement;
+
+    /// <summary>The video network's placement of the video that pauses full-screen adverts; empty: the own network's.</summary>
+    public string? adsVideoPostponePlacement;
+
+    /// <summary>The banner network's application identifier, then its banner, full-screen and rewarded video units; empty: the own network's.</summary>
+    public List<string> adsBannerIDs = [];
 }

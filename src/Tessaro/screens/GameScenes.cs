@@ -9,7 +9,7 @@ public static class GameScenes
 {
     private const int MaxDataBytes = 64 * 1024;
 
-    private static readonly (Scenes Scene, bool Popup, Func<Runtime, GameSceneContext, SceneObject> Build)[] Table =
+    private static readonly (SceneKey Scene, bool Popup, Func<Runtime, GameSceneContext, SceneObject> Build)[] Table =
     [
         (Scenes.MainGame, false, static (rt, c) => MainGameScene.Build(rt, c.Texts, MainGameServices.OfGame(c.Services))),
         (Scenes.MessageBoxPopup, true, static (rt, c) => MessageBoxScene.Build(rt, c.Texts)),
@@ -20,13 +20,15 @@ public static class GameScenes
         (Scenes.LivesPopup, true, static (rt, c) => LivesPopupScene.Build(rt, c.Texts, c.Services)),
         (Scenes.IAP, true, static (rt, c) => DiamondPopupScene.Build(rt, c.Texts, c.Services)),
         (Scenes.ContinuePopup, true, static (rt, c) => ContinuePopupScene.Build(rt, c.Texts, c.Services)),
+        (Scenes.AdsPopup, true, static (rt, c) => AdsPopupScene.Build(rt, c.Texts, c.Services)),
+        (new SceneKey(HouseAdvertScene.SCENE), true, static (rt, c) => HouseAdvertScene.Build(rt, c.Texts)),
     ];
 
     /// <summary>"Loading" is no scene of its own but the stack's loading cover; it can be asked for by name too.</summary>
     public static readonly string LoadingCover = Scenes.Loading.GetName();
 
     /// <summary>The names of the scenes that are built, in the order they were added, and the loading cover.</summary>
-    public static IReadOnlyList<string> Names { get; } = [.. Array.ConvertAll(Table, static e => e.Scene.GetName()), LoadingCover];
+    public static IReadOnlyList<string> Names { get; } = [.. Array.ConvertAll(Table, static e => e.Scene.Name), LoadingCover];
 
     public static void Register(TessaroSceneManager stack, Localization? texts) => Register(stack, texts, ScreenServices.None);
 
@@ -45,13 +47,13 @@ public static class GameScenes
         var context = new GameSceneContext(texts, services);
         foreach (var (scene, _, build) in Table)
         {
-            stack.Register(scene.GetName(), rt => build(rt, context));
+            stack.Register(scene.Name, rt => build(rt, context));
         }
     }
 
     public static bool IsMenu(string name) => name == Scenes.MainMenu.GetName();
 
-    public static bool IsPopup(string name) => Array.Exists(Table, e => e.Popup && e.Scene.GetName() == name);
+    public static bool IsPopup(string name) => Array.Exists(Table, e => e.Popup && e.Scene.Name == name);
 
     /// <summary>
     /// Reads a scene's data from JSON, as the command line gives it. Only the message dialog takes any: an object
@@ -129,4 +131,12 @@ public static class GameScenes
 public sealed record GameSceneContext(Localization? Texts, ScreenServices Services)
 {
     public AnalyticsHelper? Analytics => Services.Analytics;
+}
+
+/// <summary>A scene of the table by name: one of <see cref="Scenes"/>, or one the game's navigation never opens by value.</summary>
+public readonly record struct SceneKey(string Name)
+{
+    public static implicit operator SceneKey(Scenes scene) => new(scene.GetName());
+
+    public static SceneKey FromScenes(Scenes scene) => scene;
 }
