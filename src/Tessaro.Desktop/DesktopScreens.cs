@@ -25,12 +25,20 @@ internal sealed class DesktopScreens
         }
 
         var stack = runtime.CreateObject("ScenesManager").AddComponent(new TessaroSceneManager());
-        GameScenes.Register(stack, game.LocalizationTable, session.Analytics);
+        // The adverts are the game's own, served from its content; nothing leaves the machine.
+        var ads = AdServices.Create(runtime, () => game.GameConfigs, ProfileHelper.Instance, () => game.StoreData, session.Analytics, game.LocalizationTable);
+        GameScenes.Register(stack, game.LocalizationTable, new ScreenServices
+        {
+            Analytics = session.Analytics,
+            VideoAds = ads.Facade,
+            ResultAdverts = new GameAdverts(ads.Facade),
+        });
         stack.Register(DirectRunScene.Name, DirectRunScene.Build);
         var navigation = SceneManager.Instance;
         NavigationWiring.ConnectToGame(navigation, stack, runtime.Services);
         navigation.Analytics = new NavigationAnalytics(session.Analytics);
         navigation.Initialize();
+        AdScreens.Connect(ads, navigation, stack, session.Analytics);
         if (session.HasRun)
         {
             // The run the command line asked for, outside the screens: popups lie over it.

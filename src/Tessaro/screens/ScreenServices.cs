@@ -19,5 +19,8 @@ public sealed class ScreenServices
 
     public IRewardVideoAds VideoAds { get; init; } = NoRewardVideoAds.Instance;
 
+    /// <summary>The result screen's adverts: the full-screen advert and its diamond video.</summary>
+    public IResultAdverts ResultAdverts { get; init; } = new NoAdverts();
+
     public SceneManager NavigationOrGame => Navigation ?? SceneManager.Instance;
 }

@@ -47,7 +47,7 @@ public sealed class ResultServices
     public Action<string, int>? AchievementProgress { get; init; }
 
     /// <summary>The running game's managers, as they are when the screen is first built (after start-up).</summary>
-    public static ResultServices OfGame(AnalyticsHelper? analytics = null) => new()
+    public static ResultServices OfGame(AnalyticsHelper? analytics = null, IResultAdverts? adverts = null) => new()
     {
         Navigation = SceneManager.Instance,
         Content = GameManager.Instance,
@@ -56,5 +56,6 @@ public sealed class ResultServices
         Lives = LivesManager.Instance,
         Music = MidiPlayer.Instance,
         Analytics = analytics,
+        Adverts = adverts ?? new NoAdverts(),
     };
 }
