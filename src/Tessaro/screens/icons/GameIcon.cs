@@ -14,6 +14,7 @@ public enum GameIcon
     Trophy,
     Gear,
     Globe,
+    Lock,
 }
 
 /// <summary>The icons' own colours, taken from the run's palette so a diamond or a star looks the same everywhere.</summary>

@@ -65,6 +65,14 @@ public static class IconPainter
 
                 pen.With(hole).Disc(0f, 0f, 0.26f);
                 break;
+            case GameIcon.Lock:
+                // The shackle is a ring: a disc with the hole colour inside it, its lower half under the body.
+                pen.Disc(0f, -0.14f, 0.56f);
+                pen.With(hole).Disc(0f, -0.14f, 0.32f);
+                pen.Round(0f, 0.2f, 0.78f, 0.56f, 0.1f);
+                pen.With(hole).Disc(0f, 0.16f, 0.16f);
+                pen.With(hole).Rect(0f, 0.28f, 0.07f, 0.16f);
+                break;
             case GameIcon.Globe:
                 pen.Disc(0f, 0f, 0.92f);
                 var lines = pen.With(hole);

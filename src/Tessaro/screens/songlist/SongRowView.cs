@@ -65,7 +65,7 @@ public static class SongRowView
         var ranking = Widgets.Button(row, "btnRanking", string.Empty, item.ShowLevelRanking, ButtonLook.Plain);
         ranking.Rect.Place(new Vector2(1f, 0.5f), new Vector2(48f, 48f), new Vector2(-RankingRight, 0f));
         ranking.Label!.SceneObject.SetActive(false);
-        var trophy = Icon(ranking.SceneObject, "icon", IconKind.Trophy, theme.InkMuted);
+        var trophy = Icon(ranking.SceneObject, "icon", GameIcon.Trophy, theme.InkMuted);
         trophy.Rect.Stretch(12f, 12f, 12f, 12f);
 
         BuildLocked(row, item, theme);
@@ -77,7 +77,7 @@ public static class SongRowView
     {
         var locked = Widgets.Node(row, "lockedGroup");
         item.lockedGroup = locked.SceneObject;
-        var padlock = Icon(locked.SceneObject, "iconLock", IconKind.Lock, theme.InkMuted);
+        var padlock = Icon(locked.SceneObject, "iconLock", GameIcon.Lock, theme.InkMuted);
         padlock.Rect.Place(Vector2.Zero, new Vector2(20f, 20f), new Vector2(TextLeft, 74f));
         item.lblDeficientStar = Widgets.Text(locked.SceneObject, "lblDeficientStar", string.Empty, UiTextStyle.Caption);
         item.lblDeficientStar.Align = TextAlign.Left;
@@ -87,7 +87,7 @@ public static class SongRowView
 
         var buy = Widgets.Button(locked.SceneObject, "btnBuy", string.Empty, item.OnSongBuyItemClicked, ButtonLook.Secondary);
         buy.Rect.Place(new Vector2(1f, 0f), new Vector2(ColumnWidth, 48f), new Vector2(-Margin, 12f));
-        var gem = Icon(buy.SceneObject, "iconDiamond", IconKind.Diamond, FieldLook.Diamond);
+        var gem = Icon(buy.SceneObject, "iconDiamond", GameIcon.Diamond, FieldLook.Diamond);
         gem.Rect.Place(new Vector2(0f, 0.5f), new Vector2(20f, 20f), new Vector2(10f, 0f));
         item.priceRuby = buy.Label!;
         item.priceRuby.Style = UiTextStyle.Heading;
@@ -107,11 +107,11 @@ public static class SongRowView
         Span(item.lbBestScore.Rect, TextLeft, TextRight, 66f, 34f);
 
         // The record icons sit on the card itself: the item hides them while the song is locked.
-        item.starImages = Icons(row, "star", IconKind.Star, FieldLook.Gold);
-        item.crownImages = Icons(row, "crown", IconKind.Crown, FieldLook.Crown);
+        item.starImages = Icons(row, "star", GameIcon.Star, FieldLook.Gold);
+        item.crownImages = Icons(row, "crown", GameIcon.Crown, FieldLook.Crown);
     }
 
-    private static ShapeIcon[] Icons(SceneObject row, string name, IconKind kind, Color4 on)
+    private static ShapeIcon[] Icons(SceneObject row, string name, GameIcon kind, Color4 on)
     {
         var icons = new ShapeIcon[3];
         for (var i = 0; i < icons.Length; i++)
@@ -125,7 +125,7 @@ public static class SongRowView
         return icons;
     }
 
-    private static ShapeIcon Icon(SceneObject parent, string name, IconKind kind, Color4 color)
+    private static ShapeIcon Icon(SceneObject parent, string name, GameIcon kind, Color4 color)
     {
         var icon = Widgets.Add<ShapeIcon>(parent, name);
         icon.Kind = kind;
