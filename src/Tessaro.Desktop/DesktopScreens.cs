@@ -1,3 +1,4 @@
+using System.Collections;
 using Ovra.Utils;
 using ProjectConstants;
 
@@ -33,39 +34,59 @@ internal sealed class DesktopScreens
             VideoAds = ads.Facade,
             ResultAdverts = new GameAdverts(ads.Facade),
         });
-        stack.Register(DirectRunScene.Name, DirectRunScene.Build);
         var navigation = SceneManager.Instance;
         NavigationWiring.ConnectToGame(navigation, stack, runtime.Services);
         navigation.Analytics = new NavigationAnalytics(session.Analytics);
         navigation.Initialize();
         AdScreens.Connect(ads, navigation, stack, session.Analytics);
-        if (session.HasRun)
+        var gameScreen = Scenes.MainGame.GetName();
+        session.FollowScreen(() => stack.StateOf(gameScreen) is SceneState.Showing or SceneState.Shown
+            ? stack.RootOf(gameScreen)?.GetComponent<MainGameScene>()?.Game
+            : null);
+        stack.LoadMenu(Scenes.MainMenu.GetName());
+        if (session.HasSong)
         {
-            // The run the command line asked for, outside the screens: popups lie over it.
-            ProfileHelper.Instance.IsInGameScreen = static () => true;
-            stack.ShowScreen(DirectRunScene.Name, null, animated: false);
+            session.Play(navigation);
         }
         else
         {
             runtime.Log.Info("The window opens the song list");
-            session.AutoplayFollows(() => stack.Top is MainGameScene game ? game.Game.Run : null);
-            stack.LoadMenu(Scenes.MainMenu.GetName());
             navigation.OpenScene(Scenes.SongList, null, false);
         }
 
-        if (options.Scene == GameScenes.LoadingCover)
+        if (options.Scene is not null)
+        {
+            // Over the first screen once it shows: the game screen comes a moment after it is asked for.
+            runtime.Scheduler.Run(C_OpenWhenSettled(runtime, stack, navigation, options.Scene, options.SceneData));
+        }
+
+        return new DesktopScreens(stack);
+    }
+
+    private static IEnumerator C_OpenWhenSettled(Runtime runtime, TessaroSceneManager stack, SceneManager navigation, string scene, string? json)
+    {
+        while (stack.IsAnimating || stack.TopName is null or "MainMenu" || navigation.CurrentScene == Scenes.ScenesManager || !navigation.canChangeScene)
+        {
+            yield return null;
+        }
+
+        // The game screen is asked for through the navigation's short wait; let it arrive first.
+        while (SceneManager.Instance.CurrentScene == Scenes.MainGame && stack.TopName != Scenes.MainGame.GetName())
+        {
+            yield return null;
+        }
+
+        if (scene == GameScenes.LoadingCover)
         {
             navigation.SetLoadingVisible(true);
         }
-        else if (options.Scene is { } scene && GameScenes.TryReadData(scene, options.SceneData, out var data, out _))
+        else if (GameScenes.TryReadData(scene, json, out var data, out _))
         {
             var opened = GameScenes.IsMenu(scene) ? stack.LoadMenu(scene, data)
                 : GameScenes.IsPopup(scene) ? stack.Popup(scene, data)
                 : stack.ShowScreen(scene, data);
             runtime.Log.Info(opened ? "Opened scene " + scene : "Scene " + scene + " could not be opened");
         }
-
-        return new DesktopScreens(stack);
     }
 
     /// <summary>Escape: the top-most scene's back key.</summary>

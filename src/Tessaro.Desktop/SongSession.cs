@@ -1,4 +1,3 @@
-using System.Collections;
 using Ovra.Utils;
 using Ovra.Utils.MessageBus;
 
@@ -6,115 +5,139 @@ namespace Ovra.Tessaro.Desktop;
 
 /// <summary>
 /// The game's managers for the window: the piano, the player's files, the best scores, the lives and the analytics,
-/// which the session starts and disposes. With a song from the command line it also plays that song on its own
-/// (after a game over, R starts it again); without one the screens take over from the song list.
+/// which the session starts and disposes. A song from the command line opens the game screen straight onto it, and
+/// the loop goes on from there (continue, results, replay; R plays it again after a game over); without one the
+/// window starts at the song list. The log says what a script needs to follow the run.
 /// </summary>
 internal sealed class SongSession : IDisposable
 {
     private readonly AnalyticsServices analytics;
-    private readonly RunScene? scene;
+    private readonly SongSource? source;
     private readonly bool listen;
     private readonly Autoplay autoplay;
-    private AutoPlayer? player;
     private readonly Runtime runtime;
+    private AutoPlayer? player;
+    private Func<MainGameSceneController?> screen = static () => null;
+    private RunScene? watched;
+    private bool wasOver;
+    private bool listening;
     private bool refused;
 
     public SongSession(Runtime runtime, SongSource? source, bool listen, Autoplay autoplay)
     {
-        this.listen = listen;
         this.runtime = runtime;
+        this.source = source;
+        this.listen = listen;
         this.autoplay = autoplay;
 
         // The samples load over the first frames; notes hit before then are not heard.
-        var piano = MidiPlayer.Instance;
-        piano.Initialize();
+        MidiPlayer.Instance.Initialize();
         var game = LoadProgress();
         analytics = AnalyticsServices.Create(runtime, game.GameConfigs);
-
-        if (source is null)
-        {
-            Title = "Songs";
-            return;
-        }
-
-        // The window shows only this run: a diamond picked waits in memory for the next save, as in any run.
-        ProfileHelper.Instance.IsInGameScreen = static () => true;
-        var services = new GameplayServices(game, ProfileHelper.Instance, HighScoreManager.Instance, analytics.Gameplay);
-        scene = source.Tiles is { } tiles
-            ? RunScene.FromTiles(runtime, tiles, services, piano)
-            : RunScene.FromMidi(runtime, source.Midi!, source.Song, services, piano);
-        scene.RunEnded += () => runtime.Log.Info("Run over: score " + Counter.GetQuantity(Counter.KeyScore) + "; R plays again");
-        Title = LabelText.Fit(source.Song.name ?? "Song");
-        runtime.Log.Info("Playing " + Title);
-        AutoplayFollows(() => scene);
-
-        if (listen)
-        {
-            runtime.Scheduler.Run(C_ListenWhenReady());
-        }
+        Title = source is null ? "Songs" : LabelText.Fit(source.Song.name ?? "Song");
     }
 
     /// <summary>The song's name, for the window's title and the log, cut as a label is.</summary>
     public string Title { get; }
 
-    /// <summary>Whether the session plays a song of its own, outside the screens.</summary>
-    public bool HasRun => scene is not null;
+    /// <summary>Whether the command line named a song, which the window opens at once.</summary>
+    public bool HasSong => source is not null;
 
-    public bool IsOver => scene?.IsOver ?? false;
+    public bool IsOver => Run?.IsOver ?? false;
 
-    public string Status => scene is null ? "none" : "score " + Counter.GetQuantity(Counter.KeyScore) + ", " + scene.State;
+    public string Status => Run is { } run ? "score " + Counter.GetQuantity(Counter.KeyScore) + ", " + run.State : "none";
+
+    /// <summary>The analytics the screens report to, the same the run reports to.</summary>
+    public AnalyticsHelper Analytics => analytics.Helper;
+
+    private RunScene? Run => screen()?.Run;
+
+    /// <summary>Follows the game screen: <paramref name="current"/> gives it while it is the top-most scene.</summary>
+    public void FollowScreen(Func<MainGameSceneController?> current)
+    {
+        screen = current;
+        if (autoplay != Autoplay.Off && runtime.Services.LaneKeys is KeyboardLaneKeys keys)
+        {
+            player = new AutoPlayer(() => Run, keys, autoplay == Autoplay.Touch ? runtime.Services.Touch as PointerTouchSource : null);
+        }
+    }
+
+    /// <summary>Opens the game screen on the command line's song.</summary>
+    public void Play(SceneManager navigation)
+    {
+        if (source is null)
+        {
+            return;
+        }
+
+        if (source.Tiles is not null)
+        {
+            MainGameStart.Play(navigation, source.Song);
+        }
+        else
+        {
+            MainGameStart.Open(navigation, RunLevels.FromMidi(source.Midi!, source.Song));
+        }
+
+        runtime.Log.Info("Playing " + Title);
+    }
 
     public void BeforeTick()
     {
-        // Only making the tiles shows that a song that reads well cannot be played; then there is nothing to show.
-        if (scene?.Error is { } error && !refused)
+        var game = screen();
+        if (source is not null && game is { currentState: MainGameSceneController.UIState.ParseError or MainGameSceneController.UIState.DownloadError } && !refused)
         {
+            // A song named on the command line that cannot be prepared: there is nothing for a script to wait for.
             refused = true;
-            runtime.Log.Error(Title + " cannot be played: " + error);
+            // The game screen has logged the failure itself; this only says why the window goes.
+            runtime.Log.Info(Title + " cannot be played: " + (game.LastFailure ?? "it could not be prepared") + "; the window closes");
             runtime.Services.Application.Quit();
             return;
+        }
+
+        var run = game?.Run;
+        if (!ReferenceEquals(run, watched))
+        {
+            (watched, wasOver, listening) = (run, false, false);
+        }
+
+        if (run is not null)
+        {
+            if (run.IsOver && !wasOver)
+            {
+                runtime.Log.Info("Run over: score " + Counter.GetQuantity(Counter.KeyScore) + "; R plays again");
+            }
+
+            wasOver = run.IsOver;
+            if (listen && !listening && game!.CanListen)
+            {
+                listening = true;
+                game.Listen();
+            }
         }
 
         player?.Step();
     }
 
+    /// <summary>R after a game over: the same song again, for a life, as the result screen's replay.</summary>
     public void Replay()
     {
-        if (scene is null)
+        if (source is null || !IsOver)
         {
             return;
         }
 
-        if (listen)
-        {
-            scene.Listen();
-        }
-        else
-        {
-            scene.Restart();
-        }
-
-        Runtime.Current?.Log.Info("Run restarted");
+        listening = false;
+        Play(SceneManager.Instance);
+        runtime.Log.Info("Run restarted");
     }
-
-    /// <summary>Lets --autoplay play whatever run <paramref name="currentRun"/> gives, frame by frame.</summary>
-    public void AutoplayFollows(Func<RunScene?> currentRun)
-    {
-        if (autoplay != Autoplay.Off && runtime.Services.LaneKeys is KeyboardLaneKeys keys)
-        {
-            player = new AutoPlayer(currentRun, keys, autoplay == Autoplay.Touch ? runtime.Services.Touch as PointerTouchSource : null);
-        }
-    }
-
-    /// <summary>The analytics the screens report to, the same the run reports to.</summary>
-    public AnalyticsHelper Analytics => analytics.Helper;
 
     /// <summary>After the window has closed: the events of the last frames are all written by then.</summary>
     public void Dispose() => analytics.Dispose();
 
     /// <summary>
     /// The player's files, so that going to the background (a closed window) writes them back: the profile, its best
-    /// scores and the game state, with the built-in configuration the run plays by.
+    /// scores, lives and the game state, with the built-in configuration and catalogue.
     /// </summary>
     private static GameManager LoadProgress()
     {
@@ -131,21 +154,5 @@ internal sealed class SongSession : IDisposable
         HighScoreManager.Instance.Initialize();
         LivesManager.Instance.Initialize(game.GameConfigs.secondsPerLife);
         return game;
-    }
-
-    private IEnumerator C_ListenWhenReady()
-    {
-        var scene = this.scene!;
-        while (!scene.IsReady)
-        {
-            if (scene.Error is not null)
-            {
-                yield break;
-            }
-
-            yield return null;
-        }
-
-        scene.Listen();
     }
 }

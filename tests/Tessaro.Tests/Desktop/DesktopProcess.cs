@@ -191,10 +191,11 @@ internal static class DesktopProcess
         }
 
         /// <summary>The middle of the pixels of a colour; null when fewer than a hundred have it.</summary>
-        public (int X, int Y)? Centre(Func<(byte R, byte G, byte B), bool> colour)
+        /// <summary>The middle of the pixels of a colour, below <paramref name="top"/> (above it lie the HUD's controls).</summary>
+        public (int X, int Y)? Centre(Func<(byte R, byte G, byte B), bool> colour, int top = 0)
         {
             long sx = 0, sy = 0, n = 0;
-            for (var y = 0; y < Height; y++)
+            for (var y = top; y < Height; y++)
             {
                 for (var x = 0; x < Width; x++)
                 {

@@ -46,8 +46,9 @@ public sealed class PlaySongTests : IDisposable
     public async Task TheStartKeyStartsTheRunAndRPlaysAgainAfterTheGameOver()
     {
         // Nobody plays: a started run ends when its first tile leaves the screen; one never started waits.
-        var idle = await DesktopProcess.RunAsync("--play", Song, "--frames", "450");
-        var started = await DesktopProcess.RunAsync("--play", Song, "--key", "40:Space", "--key", "430:R", "--frames", "450");
+        var idle = await DesktopProcess.RunAsync("--play", Song, "--frames", "520");
+        // The game screen opens a moment after the window and prepares the song; its start tile waits half a second.
+        var started = await DesktopProcess.RunAsync("--play", Song, "--key", "90:Space", "--key", "480:R", "--frames", "520");
 
         Assert.True(idle.ExitCode == 0 && started.ExitCode == 0, idle.Log + started.Log);
         Assert.DoesNotContain("Run over", idle.Log, StringComparison.Ordinal);
@@ -83,7 +84,8 @@ public sealed class PlaySongTests : IDisposable
 
         Assert.True(run.ExitCode == 0, run.Log);
         Assert.DoesNotContain("Run over", run.Log, StringComparison.Ordinal);
-        Assert.True(DesktopProcess.Load(path).ShareOf(0, 540, DesktopProcess.IsStartTile) < 0.001, "the start tile has been played");
+        // The two left lanes, where the start tile waits; the STOP control in the top right is the same teal.
+        Assert.True(DesktopProcess.Load(path).ShareOf(0, 270, DesktopProcess.IsStartTile) < 0.001, "the start tile has been played");
     }
 
     [InputFileTests.LinuxFact]
@@ -139,7 +141,8 @@ public sealed class PlaySongTests : IDisposable
         var run = await DesktopProcess.RunAsync("--play", path, "--key", "30:Space", "--key", "60:Space");
 
         var errors = run.Log.Split('\n').Where(l => l.StartsWith("[error]", StringComparison.Ordinal)).ToList();
-        Assert.True(errors is ["[error] short-notes cannot be played: the song has no tiles to play"], run.Log);
+        Assert.True(errors is ["[error] Error trying to parse song data: the song has no tiles to play"], run.Log);
+        Assert.Contains("[info] short-notes cannot be played: the song has no tiles to play; the window closes", run.Log, StringComparison.Ordinal);
         Assert.Matches(@"the run: score 0, Invalid\n", run.Log);
     }
 }

@@ -21,7 +21,8 @@ public sealed class ScreensInWindowTests : IDisposable
     public async Task EscapeAsksWhetherToQuitAndOnlyYesQuits(string button, bool quits)
     {
         var shot = Path.Combine(folder, "dialog.png");
-        var run = await DesktopProcess.RunAsync("--play", Song, "--key", "30:Escape", "--click", "90:" + button, "--frames", "200");
+        // On the song list, a tab screen, the back key asks whether to quit.
+        var run = await DesktopProcess.RunAsync("--key", "30:Escape", "--click", "90:" + button, "--frames", "200");
 
         Assert.True(run.ExitCode == 0, run.Log);
         Assert.Equal(quits, run.Log.Contains("Window closed after 9", StringComparison.Ordinal));
@@ -32,7 +33,7 @@ public sealed class ScreensInWindowTests : IDisposable
         Assert.Contains("player", run.DataFiles.Select(Path.GetFileName));
 
         // The dialog's card lies over the middle of the field.
-        var dialog = await DesktopProcess.RunAsync("--play", Song, "--key", "30:Escape", "--frames", "60", "--screenshot", shot);
+        var dialog = await DesktopProcess.RunAsync("--key", "30:Escape", "--frames", "60", "--screenshot", shot);
         Assert.True(dialog.ExitCode == 0, dialog.Log);
         var picture = DesktopProcess.Load(shot);
         var (r, g, b) = picture.At(270, 420);

@@ -16,20 +16,22 @@ public sealed class ScreenshotTests : IDisposable
     [InlineData("--tap")] // a finger of a touch screen
     public async Task APressReleasedWithinOneFrameStartsTheRun(string press)
     {
-        // The catalogue's first free song, named on the command line, waits; its start tile can be pressed after half a second.
+        // The catalogue's first free song, named on the command line, opens on the game screen; its start tile can be
+        // pressed half a second after the song is ready.
         var song = Ovra.Tessaro.Desktop.SongSource.DefaultStoreID(Ovra.Utils.FolderResources.NextToBinaries())!;
         var idle = Path.Combine(folder, "idle.png");
         var pressed = Path.Combine(folder, "pressed.png");
-        var before = await DesktopProcess.RunAsync("--play", song, "--frames", "60", "--screenshot", idle);
+        var before = await DesktopProcess.RunAsync("--play", song, "--frames", "100", "--screenshot", idle);
         Assert.True(before.ExitCode == 0, before.Log);
         Assert.Contains("[info] Playing ", before.Log, StringComparison.Ordinal);
-        var start = DesktopProcess.Load(idle).Centre(DesktopProcess.IsStartTile);
+        // Below the HUD, whose Listen control is the same teal as the start tile.
+        var start = DesktopProcess.Load(idle).Centre(DesktopProcess.IsStartTile, top: 120);
         Assert.True(start is not null, "the start tile waits");
 
-        var after = await DesktopProcess.RunAsync("--play", song, "--frames", "60", press, "45:" + start.Value.X + "," + start.Value.Y, "--screenshot", pressed);
+        var after = await DesktopProcess.RunAsync("--play", song, "--frames", "120", press, "90:" + start.Value.X + "," + start.Value.Y, "--screenshot", pressed);
 
         Assert.True(after.ExitCode == 0, after.Log);
-        Assert.Null(DesktopProcess.Load(pressed).Centre(DesktopProcess.IsStartTile));
+        Assert.Null(DesktopProcess.Load(pressed).Centre(DesktopProcess.IsStartTile, top: 120));
     }
 
     [WindowFact]

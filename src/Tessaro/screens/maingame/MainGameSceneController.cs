@@ -78,6 +78,9 @@ public sealed class MainGameSceneController : IRunContinuation
     /// <summary>The run the screen owns; built at the first opening that has a song.</summary>
     public RunScene? Run { get; private set; }
 
+    /// <summary>Why the song last failed to prepare, as the log says it; null before any failure.</summary>
+    public string? LastFailure { get; internal set; }
+
     public TessaroGamePlay? Gameplay => Run?.Gameplay;
 
     /// <summary>This opening has a song to play; without one the screen shows nothing.</summary>

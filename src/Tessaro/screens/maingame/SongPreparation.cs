@@ -145,6 +145,7 @@ internal sealed class SongPreparation
 
     private void Failed(LevelLoadFailure kind, string message)
     {
+        screen.LastFailure = message;
         if (kind == LevelLoadFailure.Download)
         {
             runtime.Log.Warning(LOG_DOWNLOAD_FAILED + message);
