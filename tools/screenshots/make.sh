@@ -25,6 +25,8 @@ shoot song-list.png --frames 90
 shoot lives-popup.png --click 60:40,40 --frames 120
 shoot continue-popup.png "${loop[@]}" --frames 700
 shoot result.png "${loop[@]}" --click 720:270,676 --frames 1000
+# A song file given directly is made into tiles while the game screen comes in.
+shoot preparing.png --play content/songs/midi/canon-in-d.mid --frames 24
 shoot game-screen.png --autoplay --key 30:Down --key 40:Enter --frames 600
 shoot leave-run.png --play fur-elise --autoplay --key 300:Escape --frames 340
 

@@ -66,9 +66,11 @@ internal sealed class SongPreparation
 
     private IEnumerator C_StartGame(LevelDataModel level)
     {
-        screen.ChangeState(MainGameSceneController.UIState.Downloading);
+        // A level that brings its notes (a file given directly) has nothing to download: it says it prepares tiles.
+        var brought = BringsNotes(level);
+        screen.ChangeState(brought ? MainGameSceneController.UIState.ParsingLevelData : MainGameSceneController.UIState.Downloading);
         yield return startWait;
-        if (BringsNotes(level))
+        if (brought)
         {
             Parsed(level);
             yield break;

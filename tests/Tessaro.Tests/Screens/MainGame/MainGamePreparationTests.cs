@@ -155,7 +155,8 @@ public sealed class MainGamePreparationTests : IDisposable
         if (song)
         {
             Assert.True(rig.WaitUntilPlaying());
-            Assert.Equal(["Initialized", "Downloading", "ParsingLevelData", "TransitioningToGamePlay"], rig.Trace);
+            // Nothing is downloaded, so the screen never says it downloads.
+            Assert.Equal(["Initialized", "ParsingLevelData", "TransitioningToGamePlay"], rig.Trace);
             Assert.Equal(20, rig.Run.Gameplay.GetTotalTitles());
         }
         else
