@@ -19,11 +19,6 @@ internal sealed class DesktopScreens
     public static DesktopScreens Start(Runtime runtime, DesktopOptions options, SongSession session)
     {
         var game = GameManager.Instance;
-        game.RefreshLocalizationData();
-        if (game.LocalizationData is { } table && !game.LocalizationTable.Load(table))
-        {
-            runtime.Log.Warning("The interface texts could not be read; keys are shown instead");
-        }
 
         var stack = runtime.CreateObject("ScenesManager").AddComponent(new TessaroSceneManager());
         // The adverts are the game's own, served from its content; nothing leaves the machine.

@@ -32,7 +32,7 @@ internal sealed class SongSession : IDisposable
 
         // The samples load over the first frames; notes hit before then are not heard.
         MidiPlayer.Instance.Initialize();
-        var game = LoadProgress();
+        var game = LoadProgress(runtime.Log);
         analytics = AnalyticsServices.Create(runtime, game.GameConfigs);
         Title = source is null ? "Songs" : LabelText.Fit(source.Song.name ?? "Song");
     }
@@ -136,10 +136,11 @@ internal sealed class SongSession : IDisposable
     public void Dispose() => analytics.Dispose();
 
     /// <summary>
-    /// The player's files, so that going to the background (a closed window) writes them back: the profile, its best
-    /// scores, lives and the game state, with the built-in configuration and catalogue.
+    /// The game's start, in one place: the built-in configuration, catalogue and interface texts, and the player's
+    /// files, so that going to the background (a closed window) writes them back: the profile, its best scores, lives
+    /// and the game state.
     /// </summary>
-    private static GameManager LoadProgress()
+    private static GameManager LoadProgress(ILog log)
     {
         // The managers tell each other of changes over the bus, so it comes first.
         MessageBus.Instance.Initialize();
@@ -149,6 +150,12 @@ internal sealed class SongSession : IDisposable
         game.LoadGameConfigDataFromLocal();
         game.LoadStoreDataFromLocal();
         game.LoadLocalGameData();
+        game.RefreshLocalizationData();
+        if (game.LocalizationData is { } table && !game.LocalizationTable.Load(table))
+        {
+            log.Warning("The interface texts could not be read; keys are shown instead");
+        }
+
         ProfileHelper.Instance.Initialize(game.MakeProfileSettings());
         ProfileHelper.Instance.InitializeUserData();
         HighScoreManager.Instance.Initialize();

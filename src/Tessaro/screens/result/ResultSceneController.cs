@@ -18,8 +18,6 @@ public sealed class ResultSceneController
     public const string CLICK_REPLAY = "Try replay song in RESULT";
     public const string CLICK_VIDEO_REWARD = "Video reward in RESULT";
     public const string KEY_HIGH_SCORE = "maingame_highscore";
-    public const string KEY_VIDEO_FAILED = "pu_rewardloadfailed_title";
-    public const string KEY_VIDEO_FAILED_OK = "pu_rewardloadfailed_btn_ok";
 
     private static readonly Message saveUserDataMessage = new(MessageBusType.UserDataChanged);
     private static readonly Message gameDataChangedMessage = new(MessageBusType.GameDataChanged);
@@ -149,9 +147,7 @@ public sealed class ResultSceneController
             return;
         }
 
-        var navigation = services.Navigation;
-        var notice = new MessageBoxDataModel(navigation.GetText(KEY_VIDEO_FAILED), null) { messageYes = navigation.GetText(KEY_VIDEO_FAILED_OK) };
-        navigation.OpenPopup(Scenes.MessageBoxPopup, notice);
+        VideoFailedNotice.Show(services.Navigation);
     }
 
     private void DisplaySongResult()
