@@ -54,6 +54,12 @@ public class GameConfigModel
     public string? crossDefault;
     public bool enableNativeAdsHomeScreen;
 
+    /// <summary>The privacy-policy page the settings screen opens; only an http or https address is opened.</summary>
+    public string privacyPolicyUrl = string.Empty;
+
+    /// <summary>The game's page in a store, opened to rate it; only an http or https address is opened.</summary>
+    public string storePageUrl = string.Empty;
+
     /// <summary>Whether players' actions are recorded as analytics events at all.</summary>
     public bool analyticsEnabled = true;
 

@@ -22,5 +22,14 @@ public sealed class ScreenServices
     /// <summary>The result screen's adverts: the full-screen advert and its diamond video.</summary>
     public IResultAdverts ResultAdverts { get; init; } = new NoAdverts();
 
+    /// <summary>Counts a game event into the achievements' property of that name; null: nothing is counted.</summary>
+    public Action<string, int>? AchievementProgress { get; init; }
+
+    /// <summary>Sets an achievement property to a value (a streak, say); null: nothing is set.</summary>
+    public Action<string, int>? SetAchievementProperty { get; init; }
+
+    /// <summary>Starts the achievements of a tag afresh ("daily" when a day's reward is offered); null: nothing.</summary>
+    public Action<string>? ResetAchievementsWithTag { get; init; }
+
     public SceneManager NavigationOrGame => Navigation ?? SceneManager.Instance;
 }
