@@ -41,6 +41,23 @@ public sealed class ScreensInWindowTests : IDisposable
     }
 
     [WindowFact]
+    public async Task AFirstStartOffersTheDailyRewardOverTheHomeScreenAndItsClaimButtonTakesIt()
+    {
+        // The first day's claim button in the default 540x960 window.
+        const string claim = "420,280";
+        var offered = Path.Combine(folder, "offered.png");
+        var taken = Path.Combine(folder, "taken.png");
+        var first = await DesktopProcess.RunAsync("--frames", "90", "--screenshot", offered);
+        var claimed = await DesktopProcess.RunAsync("--click", "60:" + claim, "--frames", "120", "--screenshot", taken);
+        var named = await DesktopProcess.RunRewardTakenAsync("--scene", "DailyRewardPopUp", "--frames", "90");
+
+        Assert.True(first.ExitCode == 0 && claimed.ExitCode == 0 && named.ExitCode == 0, first.Log + claimed.Log + named.Log);
+        Assert.True(DesktopProcess.IsStartTile(DesktopProcess.Load(offered).At(390, 280)), "no claim button on a first start");
+        Assert.False(DesktopProcess.IsStartTile(DesktopProcess.Load(taken).At(390, 280)), "the reward is still offered after its claim");
+        Assert.Contains("[info] Opened scene DailyRewardPopUp", named.Log, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
     public async Task ASceneNamedOnTheCommandLineOpensOverTheRunWithItsData()
     {
         var run = await DesktopProcess.RunAsync(
