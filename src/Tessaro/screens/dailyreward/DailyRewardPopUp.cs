@@ -116,15 +116,21 @@ public sealed class DailyRewardPopUp : SceneController
 
         // A second press while the popup closes is not a second reward.
         claimed = true;
+        // The reward is written before the day is marked taken: a stop in between never loses what was paid.
         var profile = ProfileHelper.Instance;
-        if (item.diamondReward != 0)
-        {
-            profile.CurrentDiamond += item.diamondReward;
-        }
-
         if (item.liveReward != 0)
         {
             LivesManager.Instance.IncreaseLife(item.liveReward, true);
+        }
+
+        if (item.diamondReward != 0)
+        {
+            // A change of diamonds writes the profile, the lives just added with it.
+            profile.CurrentDiamond += item.diamondReward;
+        }
+        else
+        {
+            profile.SaveLocalUserData();
         }
 
         var preferences = Runtime.Services.Preferences;

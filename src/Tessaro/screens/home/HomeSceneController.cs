@@ -15,9 +15,6 @@ public sealed class HomeSceneController : SceneController
     public const string CLICK_PLAY = "Play song in HOME";
     public const string CLICK_REPLAY = "Replay last song";
     public const string CLICK_REWARD_VIDEO = "Reward ads in HOME";
-    public const string NO_SONG_LIST = "Can't get song list from store data, can't display last play item";
-    public const string DAILY_TAG = "daily";
-    public const float PROMOTION_DELAY_SECONDS = 3f;
 
     public LastPlayItem itemLastPlay = null!;
     public List<SceneObject> listHideInGame = [];
@@ -100,7 +97,7 @@ public sealed class HomeSceneController : SceneController
         listHotSongItems = [];
         listNewSongItems = [];
         StartCoroutine(C_SpawnCards());
-        StartCoroutine(C_Promotion());
+        StartCoroutine(HomeLaunchOffers.C_Promotion(navigation));
         if (config.videoAdsReward != 0)
         {
             lblDiamondReward.SetText("x " + config.videoAdsReward.ToString(CultureInfo.InvariantCulture));
@@ -239,18 +236,7 @@ public sealed class HomeSceneController : SceneController
     }
 
     /// <summary>Offers the day's reward when one is due; at the first showing of a launch.</summary>
-    public void CheckDailyReward()
-    {
-        var stored = Runtime.Services.Preferences.GetString(DailyRewardProgress.PREF_KEY);
-        var offer = DailyRewardProgress.Offer(stored, Runtime.Clock.LocalNow, Runtime.Log);
-        if (offer is null)
-        {
-            return;
-        }
-
-        navigation.OpenPopup(Scenes.DailyRewardPopUp, offer);
-        services.ResetAchievementsWithTag?.Invoke(DAILY_TAG);
-    }
+    public void CheckDailyReward() => HomeLaunchOffers.CheckDailyReward(Runtime, navigation, services.ResetAchievementsWithTag);
 
     private void ShowTip()
     {
@@ -267,25 +253,10 @@ public sealed class HomeSceneController : SceneController
     private void ShowLastPlayed()
     {
         var game = GameManager.Instance;
-        if (game.SessionData.lastLevel?.songData is { } played)
+        if (LastPlayedSong.Choose(game.SessionData, game.StoreData, game.GameData.lastPlaySongID, Runtime.Log) is { } song)
         {
-            itemLastPlay.Model = played;
-            return;
+            itemLastPlay.Model = song;
         }
-
-        var store = game.StoreData;
-        if (store is null)
-        {
-            return;
-        }
-
-        if (store.listAllSongs is not { Count: > 0 } songs)
-        {
-            Runtime.Log.Warning(NO_SONG_LIST);
-            return;
-        }
-
-        itemLastPlay.Model = LastPlayedSong.Find(songs, game.GameData.lastPlaySongID) ?? songs[0];
     }
 
     private IEnumerator C_SpawnCards()
@@ -326,31 +297,6 @@ public sealed class HomeSceneController : SceneController
         songItems.Add(card);
         return card;
     }
-
-    /// <summary>Once per launch, a moment after the first showing; never over a run, it waits for the player to leave it.</summary>
-    private IEnumerator C_Promotion()
-    {
-        yield return new WaitForSeconds(PROMOTION_DELAY_SECONDS);
-        var config = GameManager.Instance.GameConfigs;
-        if (config.showFullscreenAds is not { Count: > 0 } shown || !shown[0])
-        {
-            yield break;
-        }
-
-        while (navigation.CurrentScene == Scenes.MainGame)
-        {
-            yield return null;
-        }
-
-        navigation.OpenPopup(Scenes.AdsPopup, new AdsPopUpModel
-        {
-            imageUrl = First(config.adsImages),
-            message = First(config.adsMessages),
-            linkUrl = First(config.adsURL),
-        });
-    }
-
-    private static string First(List<string>? texts) => texts is { Count: > 0 } ? texts[0] ?? string.Empty : string.Empty;
 
     private void Unsubscribe()
     {

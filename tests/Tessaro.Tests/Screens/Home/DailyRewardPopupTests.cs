@@ -119,24 +119,27 @@ public sealed class DailyRewardPopupTests
         Assert.Single(rig.Host.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("daily reward", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void AClaimAddsBothAmountsStoresExactlyTheOfferSavesAtOnceReportsAndCloses()
+    /// <summary>(the day claimed the day before or -1 for none, the day offered, diamonds and lives it gives).</summary>
+    [Theory]
+    [InlineData(3, 4, 5, 2)]
+    [InlineData(2, 3, 0, 3)]
+    [InlineData(-1, 0, 5, 0)]
+    public void AClaimAddsBothAmountsWritesThemStoresExactlyTheOfferSavesAtOnceReportsAndCloses(int before, int day, int diamonds, int lives)
     {
-        // Day 5 of the built-in table: 5 diamonds and 2 lives.
-        using var rig = new HomeRig(Monday, DailyRewardProgress.Format(Monday.AddDays(-1), 3));
+        using var rig = new HomeRig(Monday, before < 0 ? null : DailyRewardProgress.Format(Monday.AddDays(-1), before));
         var offer = rig.Daily.stringDateAndIndex;
         var saves = rig.Host.Preferences.SaveCount;
-        Assert.Equal(4, rig.ClaimableDay());
+        Assert.Equal(day, rig.ClaimableDay());
 
         rig.ClaimByTap();
-        rig.Daily.Claim(rig.Daily.listDailyItem[4]);
+        rig.Daily.Claim(rig.Daily.listDailyItem[day]);
 
-        Assert.Equal(30 + 5, ProfileHelper.Instance.CurrentDiamond);
-        Assert.Equal(5 + 2, ProfileHelper.Instance.CurrentLife);
+        Assert.Equal((30 + diamonds, 5 + lives), (ProfileHelper.Instance.CurrentDiamond, ProfileHelper.Instance.CurrentLife));
+        Assert.Equal((30 + diamonds, 5 + lives), rig.SavedPlayer());
         Assert.Equal(offer, rig.StoredProgress);
         Assert.Equal(saves + 1, rig.Host.Preferences.SaveCount);
-        Assert.Single(rig.Events(), e => e.Contains("\"Daily reward\"", StringComparison.Ordinal) && e.Contains("\"4\"", StringComparison.Ordinal));
-        Assert.Equal(["reset daily", "dailyRewardClaimed +1", "daysInARow = 5"], rig.Achievements);
+        Assert.Single(rig.Events(), e => e.Contains("\"Daily reward\"", StringComparison.Ordinal) && e.Contains("\"" + day + "\"", StringComparison.Ordinal));
+        Assert.Equal(["reset daily", "dailyRewardClaimed +1", "daysInARow = " + (day + 1)], rig.Achievements);
         Assert.Equal(["HomeUI"], rig.Stack.Names);
     }
 

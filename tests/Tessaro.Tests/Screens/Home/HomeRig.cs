@@ -136,6 +136,13 @@ internal sealed class HomeRig : IDisposable
         Assert.True(Driver.WaitUntilSettled());
     }
 
+    /// <summary>The diamonds and lives of the profile as written to its file.</summary>
+    public (int Diamonds, int Lives) SavedPlayer()
+    {
+        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, GameManager.USER_DATA_FILE)));
+        return (json.RootElement.GetProperty("diamond").GetInt32(), json.RootElement.GetProperty("life").GetInt32());
+    }
+
     /// <summary>The analytics events written so far, one line each.</summary>
     public string[] Events()
     {

@@ -115,7 +115,7 @@ public sealed class HomeSceneTests
 
         Assert.False(rig.Home.itemLastPlay.SceneObject.ActiveSelf);
         Assert.Empty(rig.Home.songItems);
-        Assert.Contains(rig.Host.Log.Lines, l => l.Level == LogLevel.Warning && l.Text == HomeSceneController.NO_SONG_LIST);
+        Assert.Contains(rig.Host.Log.Lines, l => l.Level == LogLevel.Warning && l.Text == LastPlayedSong.NO_SONG_LIST);
     }
 
     /// <summary>(configured promotion switch, whether the popup opens 3 s after the first showing).</summary>
