@@ -143,4 +143,13 @@ public sealed class DailyRewardPopUp : SceneController
     }
 
     public void ClosePopUp() => services.NavigationOrGame.CloseScene();
+
+    /// <summary>Enter claims the day offered, as its button does.</summary>
+    protected internal override void OnMenuKey(MenuKey key)
+    {
+        if (key == MenuKey.Confirm && listDailyItem.Find(i => i.DayType == DailyRewardType.Claimable) is { } item)
+        {
+            item.Claim();
+        }
+    }
 }

@@ -86,6 +86,19 @@ public sealed class DailyRewardPopupTests
     }
 
     [Fact]
+    public void EnterClaimsTheDayOffered()
+    {
+        using var rig = new HomeRig(Monday);
+
+        rig.Stack.PressMenuKey(MenuKey.Confirm);
+        Assert.True(rig.Driver.WaitUntilSettled());
+
+        Assert.Equal(["HomeUI"], rig.Stack.Names);
+        Assert.Equal(0, DailyRewardProgress.IndexOf(rig.StoredProgress));
+        Assert.Equal(35, ProfileHelper.Instance.CurrentDiamond);
+    }
+
+    [Fact]
     public void AClockSetBackPaysNothingStoresNothingAndSaysSo()
     {
         var claimed = DailyRewardProgress.Format(Monday, 2);
@@ -133,6 +146,7 @@ public sealed class DailyRewardPopupTests
 
         rig.ClaimByTap();
         rig.Daily.Claim(rig.Daily.listDailyItem[day]);
+        rig.Stack.PressMenuKey(MenuKey.Confirm);
 
         Assert.Equal((30 + diamonds, 5 + lives), (ProfileHelper.Instance.CurrentDiamond, ProfileHelper.Instance.CurrentLife));
         Assert.Equal((30 + diamonds, 5 + lives), rig.SavedPlayer());
