@@ -58,8 +58,8 @@ internal sealed class DesktopScreens
         }
         else
         {
-            runtime.Log.Info("The window opens the song list");
-            navigation.OpenScene(Scenes.SongList, null, false);
+            runtime.Log.Info("The window opens the home screen");
+            navigation.OpenScene(Scenes.HomeUI, null, false);
         }
 
         if (options.Scene is not null)

@@ -33,7 +33,7 @@ internal static class Program
 
         var clock = new SystemClock();
         var resources = FolderResources.NextToBinaries();
-        // No song named: the window opens the song list, and the player picks one.
+        // No song named: the window opens the home screen, and the player picks a song.
         SongSource? song = null;
         if (options.Play is { } play && (song = SongSource.Load(play, resources, options.MaxSongBytes, out var songError)) is null)
         {

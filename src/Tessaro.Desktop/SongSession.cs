@@ -7,7 +7,7 @@ namespace Ovra.Tessaro.Desktop;
 /// The game's managers for the window: the piano, the player's files, the best scores, the lives and the analytics,
 /// which the session starts and disposes. A song from the command line opens the game screen straight onto it, and
 /// the loop goes on from there (continue, results, replay; R plays it again after a game over); without one the
-/// window starts at the song list. The log says what a script needs to follow the run.
+/// window starts at the home screen. The log says what a script needs to follow the run.
 /// </summary>
 internal sealed class SongSession : IDisposable
 {

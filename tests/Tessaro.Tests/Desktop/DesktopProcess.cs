@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Ovra.Tessaro;
+using Ovra.Utils;
 using StbImageSharp;
 
 namespace Tessaro.Tests.Desktop;
@@ -95,9 +97,21 @@ internal static class DesktopProcess
         return new Picture(image.Width, image.Height, image.Data);
     }
 
-    private static async Task<Result> RunAsync((string Name, string Value)[] environment, string? signal, string[] args)
+    /// <summary>
+    /// Runs the host on a data folder where today's daily reward was already taken, as on any later start of the
+    /// day: the first screen shows with no reward popup over it.
+    /// </summary>
+    public static Task<Result> RunRewardTakenAsync(params string[] args) => RunAsync([], null, args, data =>
+    {
+        Directory.CreateDirectory(data);
+        var taken = DailyRewardProgress.Format(new SystemClock().LocalNow, 0);
+        File.WriteAllText(Path.Combine(data, FilePreferences.FileName), "{\"ints\":{},\"strings\":{\"" + DailyRewardProgress.PREF_KEY + "\":\"" + taken + "\"}}");
+    });
+
+    private static async Task<Result> RunAsync((string Name, string Value)[] environment, string? signal, string[] args, Action<string>? prepare = null)
     {
         var data = NewDataFolder();
+        prepare?.Invoke(data);
         var start = Start("dotnet", environment, data);
         start.RedirectStandardOutput = true;
         start.ArgumentList.Add(Binary);

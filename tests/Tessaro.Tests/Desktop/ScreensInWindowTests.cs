@@ -21,8 +21,8 @@ public sealed class ScreensInWindowTests : IDisposable
     public async Task EscapeAsksWhetherToQuitAndOnlyYesQuits(string button, bool quits)
     {
         var shot = Path.Combine(folder, "dialog.png");
-        // On the song list, a tab screen, the back key asks whether to quit.
-        var run = await DesktopProcess.RunAsync("--key", "30:Escape", "--click", "90:" + button, "--frames", "200");
+        // On the home screen, a tab screen, the back key asks whether to quit.
+        var run = await DesktopProcess.RunRewardTakenAsync("--key", "30:Escape", "--click", "90:" + button, "--frames", "200");
 
         Assert.True(run.ExitCode == 0, run.Log);
         Assert.Equal(quits, run.Log.Contains("Window closed after 9", StringComparison.Ordinal));
@@ -33,11 +33,28 @@ public sealed class ScreensInWindowTests : IDisposable
         Assert.Contains("player", run.DataFiles.Select(Path.GetFileName));
 
         // The dialog's card lies over the middle of the field.
-        var dialog = await DesktopProcess.RunAsync("--key", "30:Escape", "--frames", "60", "--screenshot", shot);
+        var dialog = await DesktopProcess.RunRewardTakenAsync("--key", "30:Escape", "--frames", "60", "--screenshot", shot);
         Assert.True(dialog.ExitCode == 0, dialog.Log);
         var picture = DesktopProcess.Load(shot);
         var (r, g, b) = picture.At(270, 420);
         Assert.True(r > 240 && g > 240 && b > 230, $"the dialog's card is not at the middle of the window: {r},{g},{b}");
+    }
+
+    [WindowFact]
+    public async Task AFirstStartOffersTheDailyRewardOverTheHomeScreenAndItsClaimButtonTakesIt()
+    {
+        // The first day's claim button in the default 540x960 window.
+        const string claim = "420,280";
+        var offered = Path.Combine(folder, "offered.png");
+        var taken = Path.Combine(folder, "taken.png");
+        var first = await DesktopProcess.RunAsync("--frames", "90", "--screenshot", offered);
+        var claimed = await DesktopProcess.RunAsync("--click", "60:" + claim, "--frames", "120", "--screenshot", taken);
+        var named = await DesktopProcess.RunRewardTakenAsync("--scene", "DailyRewardPopUp", "--frames", "90");
+
+        Assert.True(first.ExitCode == 0 && claimed.ExitCode == 0 && named.ExitCode == 0, first.Log + claimed.Log + named.Log);
+        Assert.True(DesktopProcess.IsStartTile(DesktopProcess.Load(offered).At(390, 280)), "no claim button on a first start");
+        Assert.False(DesktopProcess.IsStartTile(DesktopProcess.Load(taken).At(390, 280)), "the reward is still offered after its claim");
+        Assert.Contains("[info] Opened scene DailyRewardPopUp", named.Log, StringComparison.Ordinal);
     }
 
     [WindowFact]
@@ -52,17 +69,17 @@ public sealed class ScreensInWindowTests : IDisposable
     }
 
     [WindowFact]
-    public async Task FromTheSongListARunMissedOpensTheContinuePopupAndFinishShowsTheResult()
+    public async Task FromTheHomeScreenARunMissedOpensTheContinuePopupAndFinishShowsTheResult()
     {
-        // Down and Enter pick the first song; Space starts it and nobody plays, so its first tile is missed.
+        // Down and Enter pick the first song card; Space starts it and nobody plays, so its first tile is missed.
         string[] loop = ["--key", "30:Down", "--key", "40:Enter", "--key", "120:Space"];
         var popupShot = Path.Combine(folder, "continue.png");
         var resultShot = Path.Combine(folder, "result.png");
-        var popup = await DesktopProcess.RunAsync([.. loop, "--frames", "700", "--screenshot", popupShot]);
-        var result = await DesktopProcess.RunAsync([.. loop, "--click", "720:270,676", "--frames", "1000", "--screenshot", resultShot]);
+        var popup = await DesktopProcess.RunRewardTakenAsync([.. loop, "--frames", "700", "--screenshot", popupShot]);
+        var result = await DesktopProcess.RunRewardTakenAsync([.. loop, "--click", "720:270,676", "--frames", "1000", "--screenshot", resultShot]);
 
         Assert.True(popup.ExitCode == 0 && result.ExitCode == 0, popup.Log + result.Log);
-        Assert.Contains("[info] The window opens the song list", popup.Log, StringComparison.Ordinal);
+        Assert.Contains("[info] The window opens the home screen", popup.Log, StringComparison.Ordinal);
 
         // The popup's teal continue button lies across the middle; the result screen's paper shows there instead.
         var (r, g, b) = DesktopProcess.Load(popupShot).At(150, 600);

@@ -45,7 +45,7 @@ public sealed class ScreenshotTests : IDisposable
 
         // The game loads the profile and the game state; going to the background writes them back, and the preferences.
         Assert.Equal(["analytics.jsonl", "player", "preferences.json", "state"], run.DataFiles.Select(Path.GetFileName).Order(StringComparer.Ordinal));
-        Assert.Contains("[info] The window opens the song list", run.Log, StringComparison.Ordinal);
+        Assert.Contains("[info] The window opens the home screen", run.Log, StringComparison.Ordinal);
     }
 
     [WindowFact]
