@@ -7,7 +7,7 @@ namespace Ovra.Tessaro;
 
 /// <summary>
 /// The progress texts kept in the profile, in the game's CSV dialect with a header row: property values ("ID,value",
-/// plus one "@week" row for the calendar week the weekly achievements belong to) and the unlocked and claimed
+/// plus "@day" and "@week" rows for the day and calendar week the daily and weekly achievements belong to) and the unlocked and claimed
 /// achievements ("ID,unlocked,claimed", "x" for true). The profile file may have been edited, so reading checks every
 /// row: a bad one is skipped with one warning.
 /// </summary>
@@ -17,12 +17,14 @@ public static class AchievementDumps
     public const string FLAGS_HEADER = "ID,unlocked,claimed";
     public const string FULL_HEADER = "ID,title,description,conditions,rewards,ishidden,isactive,isunlocked,isclaimed";
 
-    /// <summary>Not a property: no definition may start with '@'.</summary>
+    /// <summary>Not properties: no definition may start with '@'.</summary>
+    public const string DAY_ROW = "@day";
+
     public const string WEEK_ROW = "@week";
 
     private const string MARK = "x";
 
-    public static string WriteProperties(IEnumerable<PropertyModel> properties, int week)
+    public static string WriteProperties(IEnumerable<PropertyModel> properties, AchievementPeriods periods)
     {
         ArgumentNullException.ThrowIfNull(properties);
         var sb = new StringBuilder(PROPERTIES_HEADER).Append('\n');
@@ -31,9 +33,12 @@ public static class AchievementDumps
             sb.Append(p.ID).Append(',').Append(p.currentValue.ToString(CultureInfo.InvariantCulture)).Append('\n');
         }
 
-        if (week > 0)
+        foreach (var (row, value) in new[] { (DAY_ROW, periods.Day), (WEEK_ROW, periods.Week) })
         {
-            sb.Append(WEEK_ROW).Append(',').Append(week.ToString(CultureInfo.InvariantCulture)).Append('\n');
+            if (value > 0)
+            {
+                sb.Append(row).Append(',').Append(value.ToString(CultureInfo.InvariantCulture)).Append('\n');
+            }
         }
 
         return sb.ToString();
@@ -70,13 +75,13 @@ public static class AchievementDumps
         return sb.ToString();
     }
 
-    /// <summary>The values of the properties <paramref name="known"/> holds, and the stored week (0 when none).</summary>
-    public static List<(string ID, int Value)> ReadProperties(string? text, Func<string, bool> known, ILog log, out int week)
+    /// <summary>The values of the properties <paramref name="known"/> holds, and the stored day and week (0 when none).</summary>
+    public static List<(string ID, int Value)> ReadProperties(string? text, Func<string, bool> known, ILog log, out AchievementPeriods periods)
     {
         ArgumentNullException.ThrowIfNull(known);
         ArgumentNullException.ThrowIfNull(log);
         var list = new List<(string, int)>();
-        var storedWeek = 0;
+        var stored = default(AchievementPeriods);
         AchievementDefinitions.ForEachRow(text, "achievement property dump", log, (row, cells) =>
         {
             var id = cells[0].Trim();
@@ -84,7 +89,8 @@ public static class AchievementDumps
             var hasValue = cells.Count == 2 && AchievementDefinitions.TryReadInt(cells[1], out value);
             string? fault = cells.Count != 2 ? "it has " + cells.Count + " cells, 2 are read"
                 : !hasValue ? "its value is not a whole number"
-                : id == WEEK_ROW ? (value is >= 100001 and <= 999953 ? null : "the week " + value + " is not a year and week")
+                : id == WEEK_ROW ? (AchievementPeriods.IsWeek(value) ? null : "the week " + value + " is not a year and week")
+                : id == DAY_ROW ? (AchievementPeriods.IsDay(value) ? null : "the day " + value + " is not a date")
                 : !known(id) ? "there is no property " + (AchievementDefinitions.IsName(id) ? id : "of that name")
                 : null;
             if (AchievementDefinitions.Skip(log, "achievement property dump", row, fault))
@@ -94,14 +100,18 @@ public static class AchievementDumps
 
             if (id == WEEK_ROW)
             {
-                storedWeek = value;
+                stored = stored with { Week = value };
+            }
+            else if (id == DAY_ROW)
+            {
+                stored = stored with { Day = value };
             }
             else
             {
                 list.Add((id, value));
             }
         });
-        week = storedWeek;
+        periods = stored;
         return list;
     }
 
@@ -125,4 +135,18 @@ public static class AchievementDumps
     }
 
     private static string Mark(bool value) => value ? MARK : string.Empty;
+}
+
+/// <summary>
+/// The local day (year * 10000 + month * 100 + day) and calendar week (year * 100 + ISO week, from Monday) the daily and
+/// weekly achievements belong to; 0 when not known yet.
+/// </summary>
+public readonly record struct AchievementPeriods(int Day, int Week)
+{
+    public static AchievementPeriods Of(DateTime local) =>
+        new((local.Year * 10000) + (local.Month * 100) + local.Day, (ISOWeek.GetYear(local) * 100) + ISOWeek.GetWeekOfYear(local));
+
+    public static bool IsWeek(int value) => value / 100 is >= 1000 and <= 9999 && value % 100 is >= 1 and <= 53;
+
+    public static bool IsDay(int value) => value / 10000 is >= 1000 and <= 9999 && value / 100 % 100 is >= 1 and <= 12 && value % 100 is >= 1 and <= 31;
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Achievement;
 using Ovra.Utils;
 using Ovra.Utils.MessageBus;
@@ -29,7 +28,7 @@ public sealed class AchievementHelper : IAchievementService
     private readonly Dictionary<string, List<string>> counted = new(StringComparer.Ordinal);
     private readonly HashSet<string> announced = new(StringComparer.Ordinal);
     private readonly HashSet<string> unknownCounters = new(StringComparer.Ordinal);
-    private int storedWeek;
+    private AchievementPeriods periods;
 
     // Until progress is restored or made, the dumps are empty, so an early save never overwrites the profile's.
     private bool hasProgress;
@@ -70,9 +69,6 @@ public sealed class AchievementHelper : IAchievementService
         return new AchievementHelper(runtime.Clock, runtime.Log, MessageBus.Instance, analytics);
     }
 
-    /// <summary>The calendar week of a local date as year * 100 + ISO week (weeks start on Monday).</summary>
-    public static int WeekOf(DateTime local) => (ISOWeek.GetYear(local) * 100) + ISOWeek.GetWeekOfYear(local);
-
     /// <summary>Loads both definition texts, replacing any loaded before; bad rows are skipped with a warning each.</summary>
     public void InitializeWithCSV(string propertyData, string achievementData)
     {
@@ -98,7 +94,7 @@ public sealed class AchievementHelper : IAchievementService
 
         announced.Clear();
         unknownCounters.Clear();
-        storedWeek = 0;
+        periods = default;
         hasProgress = false;
         Post();
     }
@@ -111,7 +107,7 @@ public sealed class AchievementHelper : IAchievementService
             return;
         }
 
-        CheckWeek();
+        CheckPeriods();
         hasProgress = true;
         foreach (var id in ids)
         {
@@ -127,7 +123,7 @@ public sealed class AchievementHelper : IAchievementService
             return;
         }
 
-        CheckWeek();
+        CheckPeriods();
         hasProgress = true;
         foreach (var id in ids)
         {
@@ -135,7 +131,11 @@ public sealed class AchievementHelper : IAchievementService
         }
     }
 
-    /// <summary>Starts the achievements and properties of a tag afresh: locked, unclaimed, counters at their initial values.</summary>
+    /// <summary>
+    /// Starts the achievements and properties of a tag afresh: locked, unclaimed, counters at their initial values.
+    /// The daily and weekly ones start afresh once a day or week, by the game clock, however often this is asked
+    /// (the home screen asks each time it offers the day's reward), so a day's progress is never lost mid-day.
+    /// </summary>
     public void ResetAchievementsWithTag(string tag)
     {
         if (string.IsNullOrEmpty(tag) || AchievementManager.AchievementCount == 0)
@@ -143,12 +143,15 @@ public sealed class AchievementHelper : IAchievementService
             return;
         }
 
-        CheckWeek();
-        Reset(tag);
+        CheckPeriods();
+        if (tag != GameConsts.ACHIEVEMENT_TAG_DAILY && tag != TAG_WEEKLY)
+        {
+            Reset(tag);
+        }
     }
 
     public string DumpCurrentProperties() =>
-        hasProgress && AchievementManager.PropertyCount > 0 ? AchievementDumps.WriteProperties(AchievementManager.GetAllPropertiesData(), storedWeek) : string.Empty;
+        hasProgress && AchievementManager.PropertyCount > 0 ? AchievementDumps.WriteProperties(AchievementManager.GetAllPropertiesData(), periods) : string.Empty;
 
     public string DumpUnlockedAndClaimedAchievements() =>
         hasProgress && AchievementManager.AchievementCount > 0 ? AchievementDumps.WriteFlags(AchievementManager.GetAllAchievementsData()) : string.Empty;
@@ -182,22 +185,19 @@ public sealed class AchievementHelper : IAchievementService
             }
         }
 
-        var values = AchievementDumps.ReadProperties(propertyDump, AchievementManager.HasProperty, log, out var week);
+        var values = AchievementDumps.ReadProperties(propertyDump, AchievementManager.HasProperty, log, out var stored);
         AchievementManager.SetPropertyValue([.. values.Select(static v => v.ID)], [.. values.Select(static v => v.Value)]);
-        if (week > 0)
-        {
-            storedWeek = week;
-        }
+        periods = new AchievementPeriods(stored.Day > 0 ? stored.Day : periods.Day, stored.Week > 0 ? stored.Week : periods.Week);
 
         hasProgress = true;
-        CheckWeek();
+        CheckPeriods();
         Post();
     }
 
     /// <summary>The daily list, the weekly list, or the once-only achievements (every other type); inactive ones are left out.</summary>
     public List<AchievementModel> GetListAchievements(AchievementType type)
     {
-        CheckWeek();
+        CheckPeriods();
         var list = type switch
         {
             AchievementType.RepeatDaily => AchievementManager.GetAllAchievementsDataWithTag(GameConsts.ACHIEVEMENT_TAG_DAILY),
@@ -223,6 +223,9 @@ public sealed class AchievementHelper : IAchievementService
             return false;
         }
 
+        // Yesterday's daily achievement is gone after midnight, even from a list shown before it.
+        CheckPeriods();
+
         var held = AchievementManager.HasAchievement(achievement.ID) ? AchievementManager.GetAchievement(achievement.ID)!.Model : null;
         if (held is null || !held.isUnlocked || held.isClaimed)
         {
@@ -243,25 +246,27 @@ public sealed class AchievementHelper : IAchievementService
         return true;
     }
 
-    /// <summary>A new calendar week on the game clock starts the weekly achievements afresh.</summary>
-    public void CheckWeek()
+    /// <summary>
+    /// A new day on the game clock starts the daily achievements afresh, a new calendar week the weekly ones. The first
+    /// look only notes the day and week: there is nothing earlier to start afresh from.
+    /// </summary>
+    public void CheckPeriods()
     {
         if (AchievementManager.AchievementCount == 0)
         {
             return;
         }
 
-        var week = WeekOf(clock.LocalNow);
-        if (week == storedWeek)
+        var now = AchievementPeriods.Of(clock.LocalNow);
+        var was = periods;
+        periods = now;
+        if (was.Day != 0 && was.Day != now.Day)
         {
-            return;
+            Reset(GameConsts.ACHIEVEMENT_TAG_DAILY);
         }
 
-        var first = storedWeek == 0;
-        storedWeek = week;
-        if (!first)
+        if (was.Week != 0 && was.Week != now.Week)
         {
-            hasProgress = true;
             Reset(TAG_WEEKLY);
         }
     }

@@ -89,7 +89,7 @@ public static class IconPainter
                 pen.Disc(0.23f, 0.22f, 0.3f);
                 pen.Rect(-0.15f, -0.06f, 0.07f, 0.72f);
                 pen.Rect(0.35f, -0.14f, 0.07f, 0.72f);
-                pen.Rect(0.1f, -0.45f, 0.57f, 0.14f, -9f);
+                pen.Rect(0.1f, -0.45f, 0.54f, 0.14f, -9f);
                 break;
             case GameIcon.Video:
                 pen.Round(0f, 0f, 0.92f, 0.66f, 0.12f);

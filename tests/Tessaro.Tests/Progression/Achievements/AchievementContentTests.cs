@@ -69,6 +69,25 @@ public class AchievementContentTests
     }
 
     [Fact]
+    public void EveryIconDrawsSomethingInsideItsBox()
+    {
+        var frame = new DrawList();
+        var box = new UiBox(100f, 100f, 64f, 64f);
+        foreach (var icon in Enum.GetValues<GameIcon>())
+        {
+            frame.Clear();
+            IconPainter.Draw(frame, icon, box, Color4.White, Color4.White);
+
+            Assert.True(frame.Count > 0, icon + " draws nothing");
+            foreach (var item in frame.Items)
+            {
+                Assert.InRange(item.X, box.X, box.X + box.Width);
+                Assert.InRange(item.Y, box.Y, box.Y + box.Height);
+            }
+        }
+    }
+
+    [Fact]
     public void EveryCounterTheGameReportsCountsTowardsAnAchievement()
     {
         var rig = new ServiceRig();

@@ -105,6 +105,43 @@ public class AchievementHelperTests
     }
 
     [Theory]
+    [InlineData(2, true, false)] // the home screen offering the reward again the same day
+    [InlineData(13, false, false)] // Wednesday 23:00
+    [InlineData(14, false, true)] // Thursday 00:00, whether or not the home screen asks
+    [InlineData(14, true, true)]
+    public void TheDailyOnesStartAfreshOnceADay(int hours, bool homeScreenAsks, bool reset)
+    {
+        var rig = new ServiceRig();
+        rig.Count("numTurnPlayed", 3);
+        rig.Service.ClaimAchievement(rig.Model("ach_daily_songs"), null);
+
+        rig.Clock.Advance(hours * 3600);
+        if (homeScreenAsks)
+        {
+            rig.Service.ResetAchievementsWithTag(GameConsts.ACHIEVEMENT_TAG_DAILY);
+        }
+
+        var daily = rig.Service.GetListAchievements(AchievementType.RepeatDaily).Single(a => a.ID == "ach_daily_songs");
+        Assert.Equal(!reset, daily.isUnlocked && daily.isClaimed);
+        Assert.Equal(reset ? 0 : 3, rig.Service.AchievementManager.GetPropertyValue("numTurnPlayed.daily"));
+    }
+
+    [Fact]
+    public void AnOtherTagStartsAfreshEachTimeItIsAsked()
+    {
+        const string properties = "ID,initValue,tag\nplays,0,\nplays.event,0,event\n";
+        const string achievements = "ID,title,description,icon,conditions,rewards,isActive,isHidden,tag\nev,t,d,Star,\"[plays.event,=,1]\",\"[1,life]\",x,,event\n";
+        var rig = new ServiceRig(properties: properties, achievements: achievements);
+        rig.Count("plays");
+        Assert.True(rig.Model("ev").isUnlocked);
+
+        rig.Service.ResetAchievementsWithTag("event");
+
+        Assert.False(rig.Model("ev").isUnlocked);
+        Assert.Equal((1, 0), (rig.Service.AchievementManager.GetPropertyValue("plays"), rig.Service.AchievementManager.GetPropertyValue("plays.event")));
+    }
+
+    [Theory]
     [InlineData(0, 1, false)]
     [InlineData(4, 13, false)] // Wednesday 10:00 to Sunday 23:00: the same week
     [InlineData(4, 14, true)] // Monday 00:00
@@ -138,8 +175,9 @@ public class AchievementHelperTests
         var flags = CsvReader.ReadAll(rig.Service.DumpUnlockedAndClaimedAchievements());
 
         Assert.Equal(["ID", "value"], properties[0]);
-        Assert.Equal(rig.Service.ListProperties.Count + 2, properties.Count); // the header and the week
+        Assert.Equal(rig.Service.ListProperties.Count + 3, properties.Count); // the header, the day and the week
         Assert.Contains(["numTurnPlayed", "1"], properties);
+        Assert.Contains([AchievementDumps.DAY_ROW, "20260304"], properties);
         Assert.Contains([AchievementDumps.WEEK_ROW, "202610"], properties);
         Assert.Equal([["ID", "unlocked", "claimed"], ["ach_first_song", "x", "x"]], flags);
     }
@@ -176,6 +214,21 @@ public class AchievementHelperTests
         Assert.Equal(10, after.Service.AchievementManager.GetPropertyValue("numTurnPlayed"));
         Assert.Empty(after.Warnings);
         Assert.Equal(properties, after.Service.DumpCurrentProperties());
+    }
+
+    [Fact]
+    public void ADayStoredInTheDumpThatHasPassedStartsTheDailyOnesAfreshAtRestore()
+    {
+        var before = new ServiceRig();
+        before.Count("numTurnPlayed", 3);
+        var (properties, flags) = (before.Service.DumpCurrentProperties(), before.Service.DumpUnlockedAndClaimedAchievements());
+
+        before.Clock.Advance(24 * 3600);
+        var after = new ServiceRig(before.Clock);
+        after.Service.RestoreAchievementDataFromDump(properties, flags);
+
+        Assert.False(after.Model("ach_daily_songs").isUnlocked);
+        Assert.Equal((0, 3), (after.Service.AchievementManager.GetPropertyValue("numTurnPlayed.daily"), after.Service.AchievementManager.GetPropertyValue("numTurnPlayed.weekly")));
     }
 
     [Fact]

@@ -72,6 +72,7 @@ public class HostileAchievementTextTests
     [InlineData("ID,value\nghost,4\nplays.daily,2\n", "there is no property ghost")]
     [InlineData("ID,value\nplays,1,2\nplays.daily,2\n", "2 are read")]
     [InlineData("ID,value\n@week,77\nplays.daily,2\n", "not a year and week")]
+    [InlineData("ID,value\n@day,20261340\nplays.daily,2\n", "is not a date")]
     [InlineData("ID,value\n\"<script>\",3\nplays.daily,2\n", "no property of that name")]
     public void ABadPropertyDumpRowIsSkippedAndTheRestRestored(string dump, string fault)
     {
