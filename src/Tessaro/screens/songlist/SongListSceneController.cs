@@ -16,13 +16,15 @@ public sealed class SongListSceneController : SceneController
     private SceneManager navigation = null!;
     private Localization? texts;
     private AnalyticsHelper? analytics;
+    private ScreenAdverts? adverts;
     private bool subscribed;
 
     /// <summary>What the songs' buttons do; its achievement hook may be set by whoever has the achievements.</summary>
     public SongCommands Commands { get; private set; } = null!;
 
     /// <summary>The scene's factory for the stack; the screen is built once and kept.</summary>
-    public static SceneObject Build(Runtime runtime, Localization? texts, AnalyticsHelper? analytics = null)
+    /// <param name="adverts">A banner above the menu's bottom bar and native rows among the songs; none while adverts are off.</param>
+    public static SceneObject Build(Runtime runtime, Localization? texts, AnalyticsHelper? analytics = null, ScreenAdverts? adverts = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var canvas = UiCanvas.Create(runtime, Scenes.SongList.GetName(), texts);
@@ -32,6 +34,7 @@ public sealed class SongListSceneController : SceneController
         var controller = root.AddComponent<SongListSceneController>();
         controller.texts = texts;
         controller.analytics = analytics;
+        controller.adverts = adverts;
         return root;
     }
 
@@ -64,8 +67,11 @@ public sealed class SongListSceneController : SceneController
         anmController = GetComponent<TabSlideAnimator>() ?? SceneObject.AddComponent<TabSlideAnimator>();
         Commands = new SongCommands(navigation, texts, analytics);
         var context = new SongItemContext(texts) { ShowLevelRanking = _ => Commands.ShowRanking() };
-        viewSongList = SongListView.Create(SceneObject, context, Commands);
+        viewSongList = SongListView.Create(SceneObject, context, Commands, adverts, analytics);
         viewSongList.Initialize();
+
+        // Above the menu's bottom bar; the list ends where the strip begins.
+        adverts?.PlaceBanner(SceneObject, MenuBottomBar.Height, viewSongList.itemScrollList.Rect);
     }
 
     protected internal override void OnReEnabled()
