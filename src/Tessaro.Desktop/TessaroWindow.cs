@@ -17,7 +17,8 @@ internal sealed class TessaroWindow : Game
     /// <summary>Longer frames (a stall, a dragged window) count as this much, so the field never jumps past a tile.</summary>
     public const float MaxFrameSeconds = 1f / 15f;
 
-    private const float ScriptedFrameSeconds = 1f / 60f;
+    /// <summary>The length of a frame of a scripted run (<c>--frames</c>), whatever time it really took.</summary>
+    public const float ScriptedFrameSeconds = 1f / 60f;
 
     private readonly DesktopOptions options;
     private readonly Func<Runtime, SongSession> startSession;
@@ -163,6 +164,7 @@ internal sealed class TessaroWindow : Game
         }
 
         frames++;
+        (clock as ScriptedClock)?.NextFrame();
         PushScriptedInput();
         switch (pointer.Pump())
         {
