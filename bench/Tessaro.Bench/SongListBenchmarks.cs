@@ -47,7 +47,7 @@ public class SongListBenchmarks
 
         var stack = host.Runtime.CreateObject("ScenesManager").AddComponent(new TessaroSceneManager());
         var ads = AdServices.Create(host.Runtime, () => content.GameConfigs, ProfileHelper.Instance, () => content.StoreData, null, content.LocalizationTable);
-        GameScenes.Register(stack, content.LocalizationTable, new ScreenServices { Adverts = ScreenAdverts.Of(ads, () => content.GameConfigs) });
+        GameScenes.Register(stack, content.LocalizationTable, new ScreenServices { ScreenAdverts = ScreenAdverts.Of(ads, () => content.GameConfigs) });
         NavigationWiring.ConnectToGame(SceneManager.Instance, stack, host.Services);
         SceneManager.Instance.Initialize();
         AdScreens.Connect(ads, SceneManager.Instance, stack);

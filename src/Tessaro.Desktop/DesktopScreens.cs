@@ -28,7 +28,7 @@ internal sealed class DesktopScreens
             Analytics = session.Analytics,
             VideoAds = ads.Facade,
             ResultAdverts = new GameAdverts(ads.Facade),
-            Adverts = ScreenAdverts.Of(ads, () => game.GameConfigs),
+            ScreenAdverts = ScreenAdverts.Of(ads, () => game.GameConfigs),
         });
         var navigation = SceneManager.Instance;
         NavigationWiring.ConnectToGame(navigation, stack, runtime.Services);

@@ -23,7 +23,7 @@ public sealed class ScreenServices
     public IResultAdverts ResultAdverts { get; init; } = new NoAdverts();
 
     /// <summary>The banners and native rows the screens show inside themselves; null (adverts off): none, and no room kept.</summary>
-    public ScreenAdverts? Adverts { get; init; }
+    public ScreenAdverts? ScreenAdverts { get; init; }
 
     /// <summary>Counts a game event into the achievements' property of that name; null: nothing is counted.</summary>
     public Action<string, int>? AchievementProgress { get; init; }

@@ -52,7 +52,7 @@ internal sealed class AdsRig : IDisposable
             Analytics = Analytics,
             VideoAds = Ads.Facade,
             ResultAdverts = realScreens ? new GameAdverts(Ads.Facade) : new NoAdverts(),
-            Adverts = ScreenAdverts.Of(Ads, static () => GameManager.Instance.GameConfigs),
+            ScreenAdverts = ScreenAdverts.Of(Ads, static () => GameManager.Instance.GameConfigs),
         });
         foreach (var screen in StandIns.Where(s => !realScreens || s is not ("SongList" or "ResultUI")))
         {

@@ -6,7 +6,7 @@ namespace Ovra.Tessaro;
 /// What the screens show of the adverts inside themselves: a banner strip at the screen's edge and native advert
 /// rows in the song list. Made only while adverts are on (<see cref="Of"/>), so a screen without one places
 /// nothing and leaves its layout as it is. A screen places its banner with one line:
-/// <c>services.Adverts?.PlaceBanner(root, marginForItsOwnBar, rectsThatMustNotGoUnderIt)</c>.
+/// <c>services.ScreenAdverts?.PlaceBanner(root, marginForItsOwnBar, rectsThatMustNotGoUnderIt)</c>.
 /// </summary>
 public sealed class ScreenAdverts
 {
