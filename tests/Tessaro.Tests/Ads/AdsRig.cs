@@ -34,10 +34,11 @@ internal sealed class AdsRig : IDisposable
 
     /// <param name="config">The configuration text; null: the one built into the game.</param>
     /// <param name="realScreens">The game's own song list, result screen and menu bar instead of stand-ins, with the screens' adverts.</param>
-    public AdsRig(string? config = Config, string language = "English", bool connect = true, bool realScreens = false)
+    /// <param name="catalogue">The song catalogue; null: <see cref="Catalogue"/>.</param>
+    public AdsRig(string? config = Config, string language = "English", bool connect = true, bool realScreens = false, string? catalogue = null)
     {
         folder = new GameFolder(config);
-        folder.Resources.Add(GameManager.STORE_DATA_FILE, Catalogue);
+        folder.Resources.Add(GameManager.STORE_DATA_FILE, catalogue ?? Catalogue);
         Game = folder.Start();
         Texts = GameManager.Instance.LocalizationTable;
         Texts.Load(Host.Resources.LoadBytes(GameManager.LOCALIZATION_DATA_FILE));

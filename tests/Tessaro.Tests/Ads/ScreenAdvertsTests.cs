@@ -98,6 +98,51 @@ public sealed class ScreenAdvertsTests
     }
 
     [Fact]
+    public void ScrollingALongListPassesEachAdvertRowAtItsPlaceWithTheSameRowsAndNoNewObjects()
+    {
+        const int songs = 40;
+        var catalogue = AdsRig.Header + string.Concat(Enumerable.Range(1, songs).Select(i => $"{i},Song {i},Author,midi/s{i}.mid,1,s{i},0,0,120,480,1,,0\n"));
+        using var rig = new AdsRig("""{"adsEnabled":true}""", realScreens: true, catalogue: catalogue);
+        var view = Open(rig, Scenes.SongList).GetComponent<SongListSceneController>()!.viewSongList;
+        var list = view.itemScrollList;
+        Assert.True(rig.Driver.StepUntil(() => view.NativeRowsShown == 4));
+        rig.Host.Step();
+        var rows = list.RowsCreated;
+        var objects = Count(rig.Host.Runtime.Roots);
+
+        // What each list row showed, read from the slots on screen as the wheel goes down the list and back up.
+        var seen = new Dictionary<int, string>();
+        foreach (var direction in new[] { -1f, 1f })
+        {
+            for (var frame = 0; frame < 400 && (direction < 0 ? list.Offset < list.MaxOffset : list.Offset > 0f); frame++)
+            {
+                rig.Host.Runtime.Pointers.Scroll(list.ScreenCenter, direction);
+                rig.Host.Step();
+                foreach (var slot in list.Rows.Where(r => r.ActiveSelf))
+                {
+                    var song = view.currentItemList[slot];
+                    var advert = view.NativeAdItems.SingleOrDefault(a => a.SceneObject.Parent == slot && a.SceneObject.ActiveSelf);
+                    Assert.True(song.SceneObject.ActiveSelf != (advert is not null), "a slot shows a song or an advert, never both");
+                    var shows = advert is not null ? "advert" : "song " + song.lbIndex!.Shown + " " + song.lbSongTitle!.Shown;
+                    Assert.Equal(seen.GetValueOrDefault(list.IndexOf(slot), shows), shows);
+                    seen[list.IndexOf(slot)] = shows;
+                }
+            }
+        }
+
+        int[] adverts = [8, 17, 26, 35];
+        Assert.Equal(songs + adverts.Length, seen.Count);
+        var number = 0;
+        for (var row = 0; row < seen.Count; row++)
+        {
+            Assert.Equal(adverts.Contains(row) ? "advert" : $"song {++number} Song {number}", seen[row]);
+        }
+
+        Assert.Equal(rows, list.RowsCreated);
+        Assert.Equal(objects, Count(rig.Host.Runtime.Roots));
+    }
+
+    [Fact]
     public void WithAdvertsOffTheSongListIsTheSongsAlone()
     {
         using var rig = new AdsRig(AdvertsOff, realScreens: true);
@@ -122,6 +167,8 @@ public sealed class ScreenAdvertsTests
         var adverts = ScreenAdverts.Of(rig.Ads, static () => GameManager.Instance.GameConfigs)!;
         Assert.Equal(expected, adverts.NativeRowPositions(songs));
     }
+
+    private static int Count(IEnumerable<SceneObject> objects) => objects.Sum(o => 1 + Count(o.Children));
 
     private static SceneObject Open(AdsRig rig, Scenes scene)
     {
