@@ -256,15 +256,9 @@ public sealed class MainGameSceneController : IRunContinuation
     /// </summary>
     public void OnApplicationPause(bool paused)
     {
-        if (!paused || !opened || Run is not { } run || currentState != UIState.TransitioningToGamePlay || leaveDialog.IsOpen)
+        if (paused && opened && Run is { } run && currentState == UIState.TransitioningToGamePlay)
         {
-            return;
-        }
-
-        var state = run.State == TessaroGamePlay.GameState.Paused ? run.Gameplay.StateBeforeBackground : run.State;
-        if (state is TessaroGamePlay.GameState.Playing or TessaroGamePlay.GameState.AutoPlay)
-        {
-            leaveDialog.Open(run);
+            leaveDialog.OpenForBackground(run);
         }
     }
 
