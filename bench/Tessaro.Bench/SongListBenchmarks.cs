@@ -11,7 +11,8 @@ namespace Tessaro.Bench;
 /// <summary>
 /// The song-list screen scrolled by the wheel through a catalogue of every kind of song (free, locked by stars,
 /// buy-only, bought, with records and badges), rows rebound as they come into view: one frame, and what a
-/// thousand frames allocate. The game's own catalogue is the same screen with fewer rows to pass.
+/// thousand frames allocate. The game's own catalogue is the same screen with fewer rows to pass. Adverts are on as
+/// in the game: a banner above the menu bar and native rows among the songs, scrolled past like the songs.
 /// </summary>
 [MemoryDiagnoser]
 public class SongListBenchmarks
@@ -19,6 +20,7 @@ public class SongListBenchmarks
     private readonly string folder = WritableFolder.CreateTemporary();
     private HeadlessHost host = null!;
     private UiScrollList list = null!;
+    private SongListView view = null!;
     private System.Numerics.Vector2 pointer;
     private float direction = -1f;
 
@@ -44,16 +46,19 @@ public class SongListBenchmarks
         HighScoreManager.Instance.Initialize();
 
         var stack = host.Runtime.CreateObject("ScenesManager").AddComponent(new TessaroSceneManager());
-        GameScenes.Register(stack, content.LocalizationTable);
+        var ads = AdServices.Create(host.Runtime, () => content.GameConfigs, ProfileHelper.Instance, () => content.StoreData, null, content.LocalizationTable);
+        GameScenes.Register(stack, content.LocalizationTable, new ScreenServices { ScreenAdverts = ScreenAdverts.Of(ads, () => content.GameConfigs) });
         NavigationWiring.ConnectToGame(SceneManager.Instance, stack, host.Services);
         SceneManager.Instance.Initialize();
+        AdScreens.Connect(ads, SceneManager.Instance, stack);
         SceneManager.Instance.OpenScene(Scenes.SongList, null, false);
         for (var i = 0; i < 30; i++)
         {
             host.Step();
         }
 
-        list = stack.RootOf("SongList")!.GetComponent<SongListSceneController>()!.viewSongList.itemScrollList;
+        view = stack.RootOf("SongList")!.GetComponent<SongListSceneController>()!.viewSongList;
+        list = view.itemScrollList;
         pointer = list.ScreenCenter;
 
         // Through the whole list and back, twice: every row bound to every song, every text made and laid out once.
@@ -67,7 +72,7 @@ public class SongListBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        Console.WriteLine($"// {list.RowsCreated} rows made for {Songs} songs; {host.Runtime.LastDrawList.Count} items a frame");
+        Console.WriteLine($"// {list.RowsCreated} rows made for {Songs} songs and {view.NativeRowsShown} advert rows; {host.Runtime.LastDrawList.Count} items a frame");
         host.Dispose();
         Directory.Delete(folder, recursive: true);
     }

@@ -41,6 +41,7 @@ internal sealed class DesktopScreens
             AchievementProgress = achievements.LogAchievement,
             SetAchievementProperty = achievements.SetAchievementProperty,
             ResetAchievementsWithTag = achievements.ResetAchievementsWithTag,
+            ScreenAdverts = ScreenAdverts.Of(ads, () => game.GameConfigs),
         });
         var navigation = SceneManager.Instance;
         NavigationWiring.ConnectToGame(navigation, stack, runtime.Services);

@@ -31,7 +31,10 @@ internal static class Program
             return 0;
         }
 
-        var clock = new SystemClock();
+        var system = new SystemClock();
+
+        // A scripted run's timed events land on the same frames whatever the machine's speed.
+        IClock clock = options.Frames > 0 ? new ScriptedClock(system, TessaroWindow.ScriptedFrameSeconds) : system;
         var resources = FolderResources.NextToBinaries();
         // No song named: the window opens the home screen, and the player picks a song.
         SongSource? song = null;
@@ -44,7 +47,7 @@ internal static class Program
         AtomicFile.RemoveStaleTemporaries(WritableFolder.Resolve(), clock.UtcNow, log);
 
         // Sound comes first: OpenAL reads its settings once, before the window's own audio setup touches it.
-        using var audio = DesktopAudio.Create(log, resources, clock);
+        using var audio = DesktopAudio.Create(log, resources, system);
         SongSession? session = null;
         try
         {

@@ -9,14 +9,16 @@ namespace Ovra.Tessaro.Desktop;
 
 /// <summary>
 /// The game's window: owns the device, feeds mouse, touch and keys to the game, ticks the runtime once a frame with
-/// the frame's real time, and tells the game it goes to the background when the window closes or is minimised.
+/// the frame's real time, and tells the game it goes to the background when the window closes, is minimised or
+/// loses the focus.
 /// </summary>
 internal sealed class TessaroWindow : Game
 {
     /// <summary>Longer frames (a stall, a dragged window) count as this much, so the field never jumps past a tile.</summary>
     public const float MaxFrameSeconds = 1f / 15f;
 
-    private const float ScriptedFrameSeconds = 1f / 60f;
+    /// <summary>The length of a frame of a scripted run (<c>--frames</c>), whatever time it really took.</summary>
+    public const float ScriptedFrameSeconds = 1f / 60f;
 
     private readonly DesktopOptions options;
     private readonly Func<Runtime, SongSession> startSession;
@@ -34,10 +36,10 @@ internal sealed class TessaroWindow : Game
     private Runtime? runtime;
     private SongSession? session;
     private DesktopScreens? screens;
+    private WindowFocus? focus;
     private int frames;
     private long lastFrameStart;
     private bool resizing;
-    private bool paused;
     private int? wheel;
 
     public TessaroWindow(DesktopOptions options, ILog log, IClock clock, IResources resources, DesktopAudioPorts audio, Func<Runtime, SongSession> startSession)
@@ -101,6 +103,7 @@ internal sealed class TessaroWindow : Game
             Application = new DesktopApplication(log, RequestClose, SetFrameRate, SetNeverSleep),
         };
         runtime = new Runtime(services);
+        focus = new WindowFocus(runtime, log);
         UpdateArea();
 
         // While a text field has the focus, keys type into it rather than play lanes or quit.
@@ -128,7 +131,9 @@ internal sealed class TessaroWindow : Game
         {
             keys.ReleaseAll();
             pointer.CancelAll();
+            focus.SetFocused(false);
         };
+        Activated += (_, _) => focus.SetFocused(true);
         Exiting += (_, _) => OnClosing();
         SetMinimumSize(180, 320);
 
@@ -159,14 +164,15 @@ internal sealed class TessaroWindow : Game
         }
 
         frames++;
+        (clock as ScriptedClock)?.NextFrame();
         PushScriptedInput();
         switch (pointer.Pump())
         {
             case 1:
-                SetPaused(true, "Window minimised: the game goes to the background");
+                focus?.SetMinimised(true);
                 break;
             case -1:
-                SetPaused(false, "Window restored");
+                focus?.SetMinimised(false);
                 break;
         }
 
@@ -381,23 +387,12 @@ internal sealed class TessaroWindow : Game
         pointer.WindowPoints = new System.Numerics.Vector2(bounds.Width, bounds.Height);
     }
 
-    private void SetPaused(bool value, string why)
-    {
-        if (paused != value && runtime is not null)
-        {
-            paused = value;
-            runtime.SetPaused(value);
-            log.Info(why);
-        }
-    }
-
     private void OnClosing()
     {
         // Closing counts as going to the background: the game saves the profile there. Also after a minimise,
         // which already sent it there: a second save costs little, a lost one costs the player's progress.
         log.Info("Window closing: the game goes to the background; the run: " + (session?.Status ?? "none"));
-        paused = true;
-        runtime?.NotifyClosing();
+        focus?.Close();
 
         try
         {

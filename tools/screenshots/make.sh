@@ -45,6 +45,15 @@ shoot preparing.png --play content/songs/midi/canon-in-d.mid --frames 24
 shoot game-screen.png --autoplay "${songs[@]}" --key 40:Down --key 50:Enter --frames 610
 shoot leave-run.png --play fur-elise --autoplay --key 300:Escape --frames 340
 
+# Adverts. A native row stands among the songs (the tenth Down passes it); full-screen adverts keep away for the
+# configured pause after start-up (90 s), so this loop starts late and the result screen asks for one.
+native=(); for i in $(seq 0 9); do native+=(--key "$((30 + i * 4)):Down"); done
+shoot native-row.png "${songs[@]}" "${native[@]}" --frames 120
+shoot result-advert.png "${songs[@]}" --key 5430:Down --key 5440:Enter --key 5520:Space --click 6120:270,676 --frames 6340
+# The diamond popup's video watched to its end, then closed: the popup has counted the diamonds up.
+shoot diamond-video.png --scene IAP --click 100:270,526 --frames 900
+shoot diamond-video-paid.png --scene IAP --click 100:270,526 --click 900:422,160 --frames 1000
+
 shoot exit-dialog.png "${songs[@]}" --key 60:Escape --frames 120
 shoot message-box.png --play fur-elise --autoplay --frames 240 --scene MessageBoxPopup \
   --data '{"message": "Your best is 1,240 points. Play Für Elise again?", "messageYes": "Later", "messageNo": "Play"}'

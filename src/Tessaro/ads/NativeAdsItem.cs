@@ -30,6 +30,9 @@ public sealed class NativeAdsItem : Component
     private INativeAd? nativeAd;
     private RoutineHandle? iconWait;
 
+    /// <summary>An advert loaded and its texts are filled: the row can be shown.</summary>
+    public event Action<NativeAdsItem>? Loaded;
+
     /// <summary>Where adverts come from; none (adverts off) loads nothing.</summary>
     public INativeAdSource? Source { get; set; }
 
@@ -88,6 +91,7 @@ public sealed class NativeAdsItem : Component
         }
 
         IsLoaded = true;
+        Loaded?.Invoke(this);
         MessageBus.MessageBus.Annouce(new Message(MessageBusType.NativeAdItemLoaded, SceneObject));
     }
 

@@ -163,6 +163,9 @@ public partial class TessaroGamePlay : Component
 
     public void PauseGame() => currentState = GameState.Paused;
 
+    /// <summary>What the run was doing when the game last went to the background.</summary>
+    public GameState StateBeforeBackground { get; private set; } = GameState.Invalid;
+
     public bool CanContinue()
     {
         if (currentState == GameState.AutoPlay)
@@ -245,19 +248,29 @@ public partial class TessaroGamePlay : Component
         }
     }
 
+    /// <summary>
+    /// To the background: the run stands still; back: it waits for a touch. A run that has ended stays ended, so
+    /// coming back never lets a touch play on past its game over.
+    /// </summary>
     protected internal override void OnApplicationPause(bool paused)
     {
-        if (currentState == GameState.Invalid)
+        if (currentState is GameState.Invalid or GameState.GameOver)
         {
             return;
         }
 
         if (paused)
         {
+            if (currentState != GameState.Paused)
+            {
+                StateBeforeBackground = currentState;
+            }
+
             currentState = GameState.Paused;
         }
         else
         {
+            StateBeforeBackground = GameState.Invalid;
             StartCoroutine(C_Continue());
         }
     }

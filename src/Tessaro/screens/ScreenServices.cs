@@ -22,6 +22,9 @@ public sealed class ScreenServices
     /// <summary>The result screen's adverts: the full-screen advert and its diamond video.</summary>
     public IResultAdverts ResultAdverts { get; init; } = new NoAdverts();
 
+    /// <summary>The banners and native rows the screens show inside themselves; null (adverts off): none, and no room kept.</summary>
+    public ScreenAdverts? ScreenAdverts { get; init; }
+
     /// <summary>Counts a game event into the achievements' property of that name; null: nothing is counted.</summary>
     public Action<string, int>? AchievementProgress { get; init; }
 

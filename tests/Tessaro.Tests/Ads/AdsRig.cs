@@ -33,10 +33,12 @@ internal sealed class AdsRig : IDisposable
     private readonly GameFolder folder;
 
     /// <param name="config">The configuration text; null: the one built into the game.</param>
-    public AdsRig(string? config = Config, string language = "English", bool connect = true)
+    /// <param name="realScreens">The game's own song list, result screen and menu bar instead of stand-ins, with the screens' adverts.</param>
+    /// <param name="catalogue">The song catalogue; null: <see cref="Catalogue"/>.</param>
+    public AdsRig(string? config = Config, string language = "English", bool connect = true, bool realScreens = false, string? catalogue = null)
     {
         folder = new GameFolder(config);
-        folder.Resources.Add(GameManager.STORE_DATA_FILE, Catalogue);
+        folder.Resources.Add(GameManager.STORE_DATA_FILE, catalogue ?? Catalogue);
         Game = folder.Start();
         Texts = GameManager.Instance.LocalizationTable;
         Texts.Load(Host.Resources.LoadBytes(GameManager.LOCALIZATION_DATA_FILE));
@@ -46,8 +48,14 @@ internal sealed class AdsRig : IDisposable
         Ads.AchievementProgress = (name, amount) => Achievements.Add(name + " +" + amount);
 
         Stack = Host.Runtime.CreateObject("ScenesManager").AddComponent(new TessaroSceneManager());
-        GameScenes.Register(Stack, Texts, new ScreenServices { Analytics = Analytics, VideoAds = Ads.Facade });
-        foreach (var screen in StandIns)
+        GameScenes.Register(Stack, Texts, new ScreenServices
+        {
+            Analytics = Analytics,
+            VideoAds = Ads.Facade,
+            ResultAdverts = realScreens ? new GameAdverts(Ads.Facade) : new NoAdverts(),
+            ScreenAdverts = ScreenAdverts.Of(Ads, static () => GameManager.Instance.GameConfigs),
+        });
+        foreach (var screen in StandIns.Where(s => !realScreens || s is not ("SongList" or "ResultUI")))
         {
             Stack.Register(screen, rt => UiCanvas.Create(rt, screen, Texts).SceneObject);
         }
@@ -62,6 +70,11 @@ internal sealed class AdsRig : IDisposable
         }
 
         Driver = new ScreenDriver(Host, Stack);
+        if (realScreens)
+        {
+            Navigation.LoadMenu();
+        }
+
         Navigation.OpenScene(Scenes.HomeUI, null, false);
         Assert.True(Driver.WaitForTop("HomeUI"));
         Events.Lines.Clear();

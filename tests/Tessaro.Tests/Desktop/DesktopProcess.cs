@@ -146,7 +146,11 @@ internal static class DesktopProcess
                 throw new TimeoutException("The desktop host did not finish: " + log);
             }
 
-            return new Result(process.ExitCode, log + await stdout, Directory.Exists(data) ? Directory.GetFiles(data) : []);
+            var files = Directory.Exists(data) ? Directory.GetFiles(data) : [];
+            return new Result(process.ExitCode, log + await stdout, files)
+            {
+                Saved = files.ToDictionary(f => Path.GetFileName(f), f => File.ReadAllText(f), StringComparer.Ordinal),
+            };
         }
         finally
         {
@@ -194,7 +198,11 @@ internal static class DesktopProcess
         }
     }
 
-    internal sealed record Result(int ExitCode, string Log, string[] DataFiles);
+    internal sealed record Result(int ExitCode, string Log, string[] DataFiles)
+    {
+        /// <summary>The text of each data file the host left, by file name.</summary>
+        public IReadOnlyDictionary<string, string> Saved { get; init; } = new Dictionary<string, string>();
+    }
 
     internal sealed record Picture(int Width, int Height, byte[] Rgba)
     {

@@ -21,6 +21,20 @@ public sealed class SignalTests
         Assert.Equal(SavedFiles, run.DataFiles.Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
+    [WindowFact]
+    public async Task ClosingTheWindowMidRunKeepsTheLifeTheRunTookAndTheProfileAndState()
+    {
+        var song = Path.Combine(AppContext.BaseDirectory, "Fixtures", "midi", "two-track.mid");
+        var run = await DesktopProcess.RunAsync("--play", song, "--key", "90:Space", "--frames", "200");
+
+        Assert.True(run.ExitCode == 0, "exit code " + run.ExitCode + ": " + run.Log);
+        Assert.Contains("[info] Window closing: the game goes to the background; the run: score 0, Playing", run.Log, StringComparison.Ordinal);
+        using var player = System.Text.Json.JsonDocument.Parse(run.Saved["player"]);
+        Assert.Equal(19, player.RootElement.GetProperty("life").GetInt32());
+        Assert.True(player.RootElement.GetProperty("timeStartCountdown").GetDouble() > 0, "the recharge of the life spent goes on while the game is closed");
+        Assert.Contains("\"numStart\":1", run.Saved["state"], StringComparison.Ordinal);
+    }
+
     [TerminalFact]
     public async Task ClosingTheTerminalTheGameRunsInStillSavesIt()
     {

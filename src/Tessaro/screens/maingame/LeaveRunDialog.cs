@@ -50,6 +50,19 @@ internal sealed class LeaveRunDialog
         navigation.OpenPopup(Scenes.MessageBoxPopup, new MessageBoxDataModel(Text(KEY_TITLE), Text(KEY_LEAVE), Leave, Text(KEY_STAY), null));
     }
 
+    /// <summary>
+    /// The game went to the background: a run under way (the run's own pause hook may already have stopped it) gets
+    /// the back key's pause, so it never goes on by itself when the player comes back.
+    /// </summary>
+    public void OpenForBackground(RunScene run)
+    {
+        var state = run.State == TessaroGamePlay.GameState.Paused ? run.Gameplay.StateBeforeBackground : run.State;
+        if (!IsOpen && state is TessaroGamePlay.GameState.Playing or TessaroGamePlay.GameState.AutoPlay)
+        {
+            Open(run);
+        }
+    }
+
     /// <summary>The screen is top-most again; true when it was this dialog that closed.</summary>
     public bool OnClosed()
     {

@@ -79,6 +79,15 @@ public sealed class MainGameScene : SceneController
 
     protected internal override void OnBackKey() => Game.PressBack();
 
+    /// <summary>Only while nothing lies over the screen: under a popup the run has already stopped.</summary>
+    protected internal override void OnApplicationPause(bool paused)
+    {
+        if (HasFocus)
+        {
+            Game.OnApplicationPause(paused);
+        }
+    }
+
     protected internal override void Update(float deltaTime)
     {
         SetShown(listen.SceneObject, Game.CanListen);

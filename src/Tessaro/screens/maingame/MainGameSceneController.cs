@@ -249,6 +249,19 @@ public sealed class MainGameSceneController : IRunContinuation
         }
     }
 
+    /// <summary>
+    /// The game went to the background (the window lost the focus or was minimised) while the screen is top-most: a
+    /// run under way stops and asks whether to leave it, as the back key does, so that it never goes on by itself
+    /// when the player comes back; staying lets the next touch start it again.
+    /// </summary>
+    public void OnApplicationPause(bool paused)
+    {
+        if (paused && opened && Run is { } run && currentState == UIState.TransitioningToGamePlay)
+        {
+            leaveDialog.OpenForBackground(run);
+        }
+    }
+
     /// <summary>Listen mode instead of playing: every tile plays itself until STOP.</summary>
     public void Listen()
     {

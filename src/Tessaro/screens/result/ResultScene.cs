@@ -28,6 +28,7 @@ public sealed class ResultScene : SceneController
 
     private readonly ResultServices services;
     private readonly Localization? texts;
+    private readonly ScreenAdverts? adverts;
     private readonly RecordIcon[] icons = new RecordIcon[3];
     private UiLabel title = null!;
     private UiLabel scoreLabel = null!;
@@ -38,20 +39,22 @@ public sealed class ResultScene : SceneController
     private int lit;
     private int bestShown = int.MinValue;
 
-    public ResultScene(ResultServices services, Localization? texts)
+    public ResultScene(ResultServices services, Localization? texts, ScreenAdverts? adverts = null)
     {
         this.services = services;
         this.texts = texts;
+        this.adverts = adverts;
     }
 
     public ResultSceneController Result { get; private set; } = null!;
 
     /// <summary>The scene's factory for the stack: the screen is built once and reused on every open.</summary>
-    public static SceneObject Build(Runtime runtime, Localization? texts, ResultServices services)
+    /// <param name="adverts">The banner at the screen's foot; none (adverts off) places none.</param>
+    public static SceneObject Build(Runtime runtime, Localization? texts, ResultServices services, ScreenAdverts? adverts = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var canvas = UiCanvas.Create(runtime, "ResultUI", texts);
-        canvas.SceneObject.AddComponent(new ResultScene(services, texts));
+        canvas.SceneObject.AddComponent(new ResultScene(services, texts, adverts));
         return canvas.SceneObject;
     }
 
@@ -123,6 +126,9 @@ public sealed class ResultScene : SceneController
         var diamond = Widgets.Add<RecordIcon>(videoReward.SceneObject, "Diamond");
         diamond.Kind = RecordIconKind.Diamond;
         diamond.Rect.Place(new Vector2(0f, 0.5f), new Vector2(40f), new Vector2(Theme.SpaceMedium, 0f));
+
+        // The content is laid from the top and ends well above a banner at the foot; no menu bar lies there.
+        adverts?.PlaceBanner(root);
 
         // Everything after the card comes in on its own time; a language change redraws the best line.
         newBest.SceneObject.SetActive(false);

@@ -17,6 +17,7 @@ public sealed class SongListSceneController : SceneController
     private Localization? texts;
     private AnalyticsHelper? analytics;
     private Action<string, int>? achievementProgress;
+    private ScreenAdverts? adverts;
     private bool subscribed;
 
     /// <summary>What the songs' buttons do; its achievement hook may be set by whoever has the achievements.</summary>
@@ -24,7 +25,8 @@ public sealed class SongListSceneController : SceneController
 
     /// <summary>The scene's factory for the stack; the screen is built once and kept.</summary>
     /// <param name="achievementProgress">Counts the songs bought towards the achievements; null: nothing is counted.</param>
-    public static SceneObject Build(Runtime runtime, Localization? texts, AnalyticsHelper? analytics = null, Action<string, int>? achievementProgress = null)
+    /// <param name="adverts">A banner above the menu's bottom bar and native rows among the songs; none while adverts are off.</param>
+    public static SceneObject Build(Runtime runtime, Localization? texts, AnalyticsHelper? analytics = null, Action<string, int>? achievementProgress = null, ScreenAdverts? adverts = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var canvas = UiCanvas.Create(runtime, Scenes.SongList.GetName(), texts);
@@ -35,6 +37,7 @@ public sealed class SongListSceneController : SceneController
         controller.texts = texts;
         controller.analytics = analytics;
         controller.achievementProgress = achievementProgress;
+        controller.adverts = adverts;
         return root;
     }
 
@@ -67,8 +70,11 @@ public sealed class SongListSceneController : SceneController
         anmController = GetComponent<TabSlideAnimator>() ?? SceneObject.AddComponent<TabSlideAnimator>();
         Commands = new SongCommands(navigation, texts, analytics) { IncreaseAchievementProperty = achievementProgress };
         var context = new SongItemContext(texts) { ShowLevelRanking = _ => Commands.ShowRanking() };
-        viewSongList = SongListView.Create(SceneObject, context, Commands);
+        viewSongList = SongListView.Create(SceneObject, context, Commands, adverts, analytics);
         viewSongList.Initialize();
+
+        // Above the menu's bottom bar; the list ends where the strip begins.
+        adverts?.PlaceBanner(SceneObject, MenuBottomBar.Height, viewSongList.itemScrollList.Rect);
     }
 
     protected internal override void OnReEnabled()

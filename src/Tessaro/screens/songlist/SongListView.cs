@@ -5,7 +5,8 @@ namespace Ovra.Tessaro;
 /// <summary>
 /// Every song of the catalogue in one scrolling list that makes only the rows its height shows and binds them to
 /// songs as they come into view. It keeps the songs of the catalogue version it showed last, plays or buys a song
-/// when its row asks, and carries the keyboard's highlight.
+/// when its row asks, and carries the keyboard's highlight. While adverts are on, native advert rows stand among
+/// the songs at their positions; each recycled row slot shows a song card or borrows an advert's row.
 /// </summary>
 public sealed class SongListView : Component
 {
@@ -29,13 +30,21 @@ public sealed class SongListView : Component
     private SongItemContext context = null!;
     private SongCommands commands = null!;
     private UiLabel lbEmpty = null!;
+    private SongListNativeRows? nativeRows;
     private int selectedIndex = -1;
 
     /// <summary>The keyboard's highlighted song, or -1.</summary>
     public int SelectedIndex => selectedIndex;
 
+    /// <summary>The native advert rows shown in the list now; 0 while adverts are off.</summary>
+    public int NativeRowsShown => nativeRows?.ShownCount ?? 0;
+
+    /// <summary>The native advert items of the list, shown or not; none while adverts are off.</summary>
+    public IReadOnlyList<NativeAdsItem> NativeAdItems => nativeRows?.Items ?? [];
+
     /// <summary>Builds the screen's paper, heading and list under <paramref name="root"/>.</summary>
-    public static SongListView Create(SceneObject root, SongItemContext context, SongCommands commands)
+    /// <param name="adverts">The native rows among the songs; none (adverts off) shows the songs alone.</param>
+    public static SongListView Create(SceneObject root, SongItemContext context, SongCommands commands, ScreenAdverts? adverts = null, AnalyticsHelper? analytics = null)
     {
         ArgumentNullException.ThrowIfNull(root);
         var theme = UiTheme.Standard;
@@ -61,6 +70,7 @@ public sealed class SongListView : Component
         view.lbEmpty.Wrap = true;
         view.lbEmpty.Rect.StretchWidth(96f, 0.5f, 0f, theme.SpaceLarge, theme.SpaceLarge);
         view.lbEmpty.SceneObject.SetActive(false);
+        view.nativeRows = SongListNativeRows.Create(root, adverts, analytics, view.OnNativeRowsChanged);
         return view;
     }
 
@@ -95,7 +105,8 @@ public sealed class SongListView : Component
             }
         }
 
-        itemScrollList.Count = listSongData.Count;
+        nativeRows?.Open(listSongData.Count);
+        itemScrollList.Count = RowCount;
         lbEmpty.SceneObject.SetActive(listSongData.Count == 0);
         if (selectedIndex >= listSongData.Count)
         {
@@ -158,7 +169,7 @@ public sealed class SongListView : Component
 
         foreach (var item in listSongItemViews)
         {
-            if (item.index - 1 == dataIndex && item.SceneObject.ActiveSelf && ReferenceEquals(item.model, listSongData[dataIndex]))
+            if (item.index - 1 == dataIndex && item.SceneObject.ActiveInHierarchy && ReferenceEquals(item.model, listSongData[dataIndex]))
             {
                 return item;
             }
@@ -183,7 +194,7 @@ public sealed class SongListView : Component
     private void ScrollIntoView(int dataIndex)
     {
         var list = itemScrollList;
-        var top = list.PaddingTop + (dataIndex * list.Pitch);
+        var top = list.PaddingTop + ((nativeRows?.RowOf(dataIndex) ?? dataIndex) * list.Pitch);
         var view = list.Rect.LayoutBox.Height;
         if (top < list.Offset)
         {
@@ -195,23 +206,49 @@ public sealed class SongListView : Component
         }
     }
 
+    private int RowCount => nativeRows?.RowCount ?? listSongData.Count;
+
+    /// <summary>A row slot of the list: a song card filling it, and room for an advert's row in its place.</summary>
     private SceneObject MakeRow(SceneObject parent)
     {
-        var item = SongRowView.Build(parent, context);
+        var slot = parent.CreateChild("SongSlot");
+        slot.AddComponent<UiRect>();
+        var item = SongRowView.Build(slot, context);
+        item.plate!.Rect.Stretch();
         item.OnSongSelected += OnSongItemClicked;
         item.OnTryToBuySong += OnTryToBuySong;
-        currentItemList[item.SceneObject] = item;
+        currentItemList[slot] = item;
         listSongItemViews.Add(item);
-        return item.SceneObject;
+        return slot;
     }
 
-    /// <summary>The list's binding of a row to the song at a data index.</summary>
-    private void OnInitializeItem(SceneObject row, int dataIndex)
+    private void OnNativeRowsChanged()
+    {
+        if (isInitialized)
+        {
+            itemScrollList.Count = RowCount;
+        }
+    }
+
+    /// <summary>The list's binding of a row slot to a list row: an advert's row, or the song it stands for.</summary>
+    private void OnInitializeItem(SceneObject row, int rowIndex)
     {
         if (!currentItemList.TryGetValue(row, out var item))
         {
             return;
         }
+
+        var advert = nativeRows?.AdvertAt(rowIndex) ?? -1;
+        if (advert >= 0)
+        {
+            item.SceneObject.SetActive(false);
+            nativeRows!.Lend(advert, row);
+            return;
+        }
+
+        nativeRows?.Return(row);
+        item.SceneObject.SetActive(true);
+        var dataIndex = nativeRows?.SongAt(rowIndex) ?? rowIndex;
 
         item.index = dataIndex + 1;
         item.Highlighted = dataIndex == selectedIndex;
