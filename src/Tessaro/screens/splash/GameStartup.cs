@@ -1,0 +1,25 @@
+using ProjectConstants;
+
+namespace Ovra.Tessaro;
+
+/// <summary>What the start-up is given by whoever starts the game: the window, or a test rig.</summary>
+public sealed record GameStartup
+{
+    /// <summary>The stack the splash, the menu layer and every screen open on.</summary>
+    public required TessaroSceneManager Stack { get; init; }
+
+    /// <summary>The achievement service; null: none, so definitions go nowhere and the dumps stay empty.</summary>
+    public IAchievementService? Achievements { get; init; }
+
+    /// <summary>The screen entered after the splash; <see cref="Scenes.HomeUI"/> unless the host says otherwise.</summary>
+    public Scenes FirstScreen { get; init; } = Scenes.HomeUI;
+
+    /// <summary>
+    /// Called once the adverts and analytics have started and the scenes are registered with them: a host adds what
+    /// it needs around the scenes here (its own stand-ins, its hooks).
+    /// </summary>
+    public Action<GameInitializer>? ServicesStarted { get; init; }
+
+    /// <summary>Called once the first screen was asked for.</summary>
+    public Action<GameInitializer>? Entered { get; init; }
+}
