@@ -37,6 +37,7 @@ public sealed class SplashScreenController : SceneController
         ArgumentNullException.ThrowIfNull(runtime);
         var canvas = UiCanvas.Create(runtime, Scenes.SplashScreen.GetName(), texts);
         canvas.SceneObject.AddComponent<SplashScreenController>();
+        canvas.SceneObject.AddComponent(new SplashMotion());
         return canvas.SceneObject;
     }
 
@@ -127,4 +128,18 @@ public sealed class SplashScreenController : SceneController
         UiTweens.Group(widget.SceneObject).Alpha = from;
         return widget.FadeTo(to, seconds);
     }
+}
+
+/// <summary>The first frame of a launch shows the splash whole: it has nothing under it to fade in over.</summary>
+public sealed class SplashMotion : SceneMotion
+{
+    public SplashMotion()
+    {
+        ShowDuration = 0f;
+        HideDuration = DefaultScreenMotion.Duration;
+    }
+
+    public override ScenePose ShowPose(float progress, ScreenSize screen) => ScenePose.Identity;
+
+    public override ScenePose HidePose(float progress, ScreenSize screen) => ScenePose.Identity;
 }
