@@ -1,6 +1,8 @@
 #!/usr/bin/env bash
 # Makes the README's pictures of the scenes with the game itself, in a real window under Xvfb.
+# Usage: make.sh [NAME.png...]   (no names: every picture)
 set -euo pipefail
+only=" $* "
 cd "$(dirname "$0")/../.."
 
 dotnet build src/Tessaro.Desktop -c Release -v quiet -nologo
@@ -13,11 +15,18 @@ for _ in $(seq 1 100); do [ -s "$work/display" ] && break; sleep 0.1; done
 
 shoot() {
   local out=$1; shift
+  [ "$only" = "  " ] || [[ "$only" == *" $out "* ]] || return 0
   env -u SDL_VIDEODRIVER DISPLAY=":$(head -n1 "$work/display")" SDL_VIDEODRIVER=x11 ALSOFT_DRIVERS=null \
     TESSARO_DATA_DIR="$(mktemp -d -p "$work")" dotnet "$dll" "$@" --screenshot "docs/$out" >"$work/log" 2>&1 \
     || { cat "$work/log"; exit 1; }
   echo "docs/$out"
 }
+
+# The start: the splash while the content loads (frames counted from the launch), the language chooser over the
+# first screen, and the same screen once Japanese was chosen there.
+shoot splash.png --from-launch --frames 75
+shoot language-popup.png --scene ChooseLanguagePopUp --frames 30
+shoot language-japanese.png --scene ChooseLanguagePopUp --click 40:270,472 --frames 80
 
 # The loop from the song list: Down and Enter pick the first song, Space starts it, nobody plays.
 loop=(--key 30:Down --key 40:Enter --key 120:Space)

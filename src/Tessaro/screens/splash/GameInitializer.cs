@@ -83,7 +83,10 @@ public sealed class GameInitializer : Component
         ArgumentNullException.ThrowIfNull(startup);
         var initializer = Prepare(runtime, startup);
         initializer.quick = true;
-        initializer.FirstRun(showSplash: false);
+        MessageBus.Instance.Initialize();
+        initializer.StartManagers();
+        initializer.StartPiano();
+        initializer.gamestepInitialized[(int)InitializeState.GameStarted] = true;
         Drive(initializer.C_InitializeGameSteps());
 
         // The host opens its own first screen at once.
@@ -148,29 +151,26 @@ public sealed class GameInitializer : Component
             yield return null;
         }
 
-        FirstRun(showSplash: true);
+        // The runtime's tweens need no setting up; the bus comes first, as the managers talk over it.
+        MessageBus.Instance.Initialize();
+        splashScreen.Initialize();
 
-        // The splash's first frame is drawn before the piano's samples start loading.
+        // The splash's first frame is drawn before anything is read or written, and before the piano loads.
         var drawn = Runtime.FrameCount;
         while (Runtime.FrameCount <= drawn)
         {
             yield return null;
         }
 
+        StartManagers();
         StartPiano();
         splashScreen.ShowLoading();
         InitializeGame();
     }
 
-    private void FirstRun(bool showSplash)
+    /// <summary>The content manager (the game-state record is counted and written at once) and the navigation.</summary>
+    private void StartManagers()
     {
-        // The runtime's tweens need no setting up; the bus comes first, as the managers talk over it.
-        MessageBus.Instance.Initialize();
-        if (showSplash)
-        {
-            splashScreen?.Initialize();
-        }
-
         var game = GameManager.Instance;
         game.LoadLocalGameData();
         game.SaveGameData();
@@ -178,12 +178,6 @@ public sealed class GameInitializer : Component
         Report("content");
         SceneManager.Instance.Initialize();
         Report("navigation");
-        if (!showSplash)
-        {
-            StartPiano();
-            gamestepInitialized = new bool[NUM_INITIALIZE_STEP];
-            gamestepInitialized[(int)InitializeState.GameStarted] = true;
-        }
     }
 
     private void StartPiano()

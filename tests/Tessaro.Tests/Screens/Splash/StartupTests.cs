@@ -102,8 +102,10 @@ public sealed class StartupTests
         using var rig = new StartupRig();
         rig.Host.Step();
         Assert.Equal(Scenes.SplashScreen.GetName(), rig.Stack.TopName);
+        Assert.Contains(SplashScreenView.TITLE, rig.DrawnTexts());
         Assert.Equal(0, rig.Host.Audio.LoadedSamples);
-        Assert.DoesNotContain("piano", rig.Milestones);
+        Assert.Empty(rig.Milestones);
+        Assert.False(File.Exists(Path.Combine(rig.Host.WritableFolderPath, "state")));
 
         rig.Host.RunFor(0.2);
         Assert.Contains("piano", rig.Milestones);
