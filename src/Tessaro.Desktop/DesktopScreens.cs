@@ -36,6 +36,14 @@ internal sealed class DesktopScreens
         {
             Stack = stack,
             FirstScreen = first,
+
+            // The adverts are the game's own, served from its content; nothing leaves the machine.
+            MakeScreenServices = started => new ScreenServices
+            {
+                Analytics = started.Analytics!.Helper,
+                VideoAds = started.Adverts!.Facade,
+                ResultAdverts = new GameAdverts(started.Adverts.Facade),
+            },
             Entered = _ =>
             {
                 if (first == Scenes.SongList)

@@ -8,8 +8,9 @@ namespace Ovra.Tessaro;
 /// <summary>
 /// Brings the game from a cold start to its first screen: starts the bus and the managers in a fixed order, loads
 /// the content in eight numbered steps (two in turn, the rest side by side) while the splash's bar fills, and enters
-/// the game once every step is done and the piano is ready. The one start-up of the game: the window and the test
-/// rigs both go through it; <see cref="StartNow"/> is the same start without the splash's waits.
+/// the game once every step is done and the piano is ready. The one start-up of the game, the window's and any rig's
+/// that wants the game as it starts: <see cref="Begin"/> with the splash, <see cref="StartNow"/> the same steps at
+/// once without it.
 /// </summary>
 public sealed class GameInitializer : Component
 {
@@ -92,6 +93,19 @@ public sealed class GameInitializer : Component
         // The host opens its own first screen at once.
         initializer.IsEntered = true;
         return initializer;
+    }
+
+    /// <summary>What every scene reaches once the services run: the analytics, the advert facade and the result's adverts.</summary>
+    public static ScreenServices StandardScreenServices(AdServices adverts, AnalyticsServices analytics)
+    {
+        ArgumentNullException.ThrowIfNull(adverts);
+        ArgumentNullException.ThrowIfNull(analytics);
+        return new ScreenServices
+        {
+            Analytics = analytics.Helper,
+            VideoAds = adverts.Facade,
+            ResultAdverts = new GameAdverts(adverts.Facade),
+        };
     }
 
     /// <summary>After the window closed: the analytics write their last events.</summary>

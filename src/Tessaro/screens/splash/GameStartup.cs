@@ -15,6 +15,12 @@ public sealed record GameStartup
     public Scenes FirstScreen { get; init; } = Scenes.HomeUI;
 
     /// <summary>
+    /// What the scenes are registered with once the adverts and analytics have started (both are set on the
+    /// initializer by then); null: <see cref="GameInitializer.StandardScreenServices"/>.
+    /// </summary>
+    public Func<GameInitializer, ScreenServices>? MakeScreenServices { get; init; }
+
+    /// <summary>
     /// Called once the adverts and analytics have started and the scenes are registered with them: a host adds what
     /// it needs around the scenes here (its own stand-ins, its hooks).
     /// </summary>
