@@ -11,9 +11,10 @@ namespace Tessaro.Tests.Screens.Splash;
 /// </summary>
 internal sealed class StartupRig : IDisposable
 {
-    public StartupRig(string? folder = null, MemoryPreferences? preferences = null, string? config = null, IAchievementService? achievements = null)
+    /// <param name="missing">Built-in resources the start finds missing.</param>
+    public StartupRig(string? folder = null, MemoryPreferences? preferences = null, string? config = null, IAchievementService? achievements = null, string[]? missing = null)
     {
-        Resources = new MemoryResources(FolderResources.NextToBinaries());
+        Resources = new MemoryResources(new HidingResources(FolderResources.NextToBinaries(), missing ?? []));
         if (config is not null)
         {
             Resources.Add("config", config);
@@ -86,4 +87,14 @@ internal sealed class HeldSamples : ISamplePlayer
     public void ReleasePool() => Inner.ReleasePool();
 
     public void Stop(int streamId) => Inner.Stop(streamId);
+}
+
+/// <summary>Resources with some names gone, as a broken package would be.</summary>
+internal sealed class HidingResources(IResources inner, string[] hidden) : IResources
+{
+    public bool Exists(string name) => !hidden.Contains(name) && inner.Exists(name);
+
+    public byte[]? LoadBytes(string name) => hidden.Contains(name) ? null : inner.LoadBytes(name);
+
+    public string? LoadText(string name) => hidden.Contains(name) ? null : inner.LoadText(name);
 }

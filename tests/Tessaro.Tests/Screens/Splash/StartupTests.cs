@@ -167,6 +167,27 @@ public sealed class StartupTests
         Assert.Single(achievements.Definitions);
     }
 
+    /// <summary>No step fails: a resource missing from the package falls back and says so, and home still opens.</summary>
+    [Theory]
+    [InlineData(GameManager.LOCALIZATION_DATA_FILE, "Can't load localization CSV")]
+    [InlineData(GameManager.ACHIEVEMENT_FILE, "Can't read achievement data from resource =.=")]
+    [InlineData(GameInitializer.BACKGROUND_SONG, "The menus' background song Music/background is missing")]
+    [InlineData(GameManager.GAME_CONFIG_FILE, null)]
+    [InlineData(GameManager.STORE_DATA_FILE, null)]
+    [InlineData(GameManager.GAME_VERSION_DATA_FILE, null)]
+    public void AMissingResourceIsFallenBackFromAndHomeStillOpens(string missing, string? warning)
+    {
+        using var rig = new StartupRig(missing: [missing]);
+        Assert.True(rig.StartToHome());
+        Assert.Equal(GameInitializer.NUM_INITIALIZE_STEP, rig.Startup.StepsDone);
+        if (warning is not null)
+        {
+            Assert.Contains(new LogLine(LogLevel.Warning, warning), rig.Host.Log.Lines);
+        }
+
+        Assert.NotNull(GameManager.Instance.StoreData);
+    }
+
     [Fact]
     public void TheQuickStartRunsTheSameStepsAtOnceWithoutTheSplash()
     {
