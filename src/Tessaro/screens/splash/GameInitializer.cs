@@ -95,19 +95,6 @@ public sealed class GameInitializer : Component
         return initializer;
     }
 
-    /// <summary>What every scene reaches once the services run: the analytics, the advert facade and the result's adverts.</summary>
-    public static ScreenServices StandardScreenServices(AdServices adverts, AnalyticsServices analytics)
-    {
-        ArgumentNullException.ThrowIfNull(adverts);
-        ArgumentNullException.ThrowIfNull(analytics);
-        return new ScreenServices
-        {
-            Analytics = analytics.Helper,
-            VideoAds = adverts.Facade,
-            ResultAdverts = new GameAdverts(adverts.Facade),
-        };
-    }
-
     /// <summary>After the window closed: the analytics write their last events.</summary>
     public void Shutdown() => Analytics?.Dispose();
 

@@ -1,3 +1,5 @@
+using Ovra.Utils;
+
 using ProjectConstants;
 
 namespace Ovra.Tessaro;
@@ -16,7 +18,7 @@ public sealed record GameStartup
 
     /// <summary>
     /// What the scenes are registered with once the adverts and analytics have started (both are set on the
-    /// initializer by then); null: <see cref="GameInitializer.StandardScreenServices"/>.
+    /// initializer by then); null: <see cref="StandardScreenServices"/>.
     /// </summary>
     public Func<GameInitializer, ScreenServices>? MakeScreenServices { get; init; }
 
@@ -28,4 +30,17 @@ public sealed record GameStartup
 
     /// <summary>Called once the first screen was asked for.</summary>
     public Action<GameInitializer>? Entered { get; init; }
+
+    /// <summary>What every scene reaches once the services run: the analytics, the advert facade and the result's adverts.</summary>
+    public static ScreenServices StandardScreenServices(AdServices adverts, AnalyticsServices analytics)
+    {
+        ArgumentNullException.ThrowIfNull(adverts);
+        ArgumentNullException.ThrowIfNull(analytics);
+        return new ScreenServices
+        {
+            Analytics = analytics.Helper,
+            VideoAds = adverts.Facade,
+            ResultAdverts = new GameAdverts(adverts.Facade),
+        };
+    }
 }

@@ -135,7 +135,7 @@ internal sealed class StartupSteps(Runtime runtime, GameStartup startup, GameIni
     {
         var stack = startup.Stack;
         var navigation = SceneManager.Instance;
-        ScreenServices = startup.MakeScreenServices?.Invoke(owner) ?? GameInitializer.StandardScreenServices(adverts, analytics);
+        ScreenServices = startup.MakeScreenServices?.Invoke(owner) ?? GameStartup.StandardScreenServices(adverts, analytics);
         GameScenes.Register(stack, Game.LocalizationTable, ScreenServices);
         navigation.Analytics = new NavigationAnalytics(analytics.Helper);
         AdScreens.Connect(adverts, navigation, stack, analytics.Helper);
