@@ -31,16 +31,16 @@ public static class LanguagePreference
     }
 
     /// <summary>
-    /// Selects the kept language in a freshly loaded table (a name the table no longer has is ignored) and points the
-    /// font at the current language's face.
+    /// Selects the kept language in a freshly loaded table (letter case aside; a name the table no longer has is
+    /// ignored) and points the font at the current language's face.
     /// </summary>
     public static void Apply(Localization table, IPreferences preferences, GameManager content)
     {
         ArgumentNullException.ThrowIfNull(table);
         ArgumentNullException.ThrowIfNull(content);
-        if (Kept(preferences) is { } kept)
+        if (Kept(preferences) is { } kept && table.Languages.FirstOrDefault(l => string.Equals(l, kept, StringComparison.OrdinalIgnoreCase)) is { } known)
         {
-            table.Language = kept;
+            table.Language = known;
         }
 
         content.SetupGameFont(table.Language);

@@ -70,6 +70,7 @@ public sealed class ChooseLanguageTests
     [Theory]
     [InlineData(null, "English")] // never chosen: the table's first language
     [InlineData("Vietnamese", "Vietnamese")]
+    [InlineData("russian", "Russian")] // a hand-edited preference
     [InlineData("Klingon", "English")] // a language the table no longer has
     [InlineData("", "English")]
     public void AStartBeginsInTheKeptLanguageWhenTheTableHasIt(string? kept, string expected)
