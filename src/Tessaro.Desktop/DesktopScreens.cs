@@ -5,76 +5,94 @@ using ProjectConstants;
 namespace Ovra.Tessaro.Desktop;
 
 /// <summary>
-/// The scene stack over the window's run: the interface texts, the navigation, a screen under the run for popups to
-/// lie over, and a scene the command line asked for. Made after the run so the stack draws above the field.
+/// The scene stack over the window's run, started through the game's start-up: without a song the splash, which
+/// enters the game at the menu layer and the home screen; with one the same start-up at once, then the game screen
+/// on it. A scene the command line asked for opens once the first screen has settled.
 /// </summary>
 internal sealed class DesktopScreens
 {
     private readonly TessaroSceneManager stack;
+    private readonly GameInitializer startup;
 
-    private DesktopScreens(TessaroSceneManager stack) => this.stack = stack;
+    private DesktopScreens(TessaroSceneManager stack, GameInitializer startup)
+    {
+        this.stack = stack;
+        this.startup = startup;
+    }
 
     public TessaroSceneManager Stack => stack;
 
+    /// <summary>Whether the first screen has been asked for: at once with a song, after the splash without one.</summary>
+    public bool IsEntered => startup.IsEntered;
+
+    /// <summary>The home screen, or the song list while the game has no home screen to enter.</summary>
+    public static Scenes FirstScreen => GameScenes.Names.Contains(Scenes.HomeUI.GetName()) ? Scenes.HomeUI : Scenes.SongList;
+
     public static DesktopScreens Start(Runtime runtime, DesktopOptions options, SongSession session)
     {
-        var game = GameManager.Instance;
-
-        // The achievements: their definitions (stored copies first), the profile's progress, and every counter.
-        var achievements = AchievementHelper.Create(runtime, session.Analytics);
-        game.AchievementService = achievements;
-        ProfileHelper.Instance.AchievementService = achievements;
-        game.LoadLocalAchievementData();
-        game.RefreshAchievementData();
-        game.RestoreAchievementDataFromProfile();
-
         var stack = runtime.CreateObject("ScenesManager").AddComponent(new TessaroSceneManager());
-        // The adverts are the game's own, served from its content; nothing leaves the machine.
-        var ads = AdServices.Create(runtime, () => game.GameConfigs, ProfileHelper.Instance, () => game.StoreData, session.Analytics, game.LocalizationTable);
-        ads.AchievementProgress = achievements.LogAchievement;
-        GameScenes.Register(stack, game.LocalizationTable, new ScreenServices
+        var first = FirstScreen;
+
+        // The achievements: their definitions and the profile's progress come in through the start-up's steps.
+        var achievements = AchievementHelper.Create(runtime);
+        var game = new GameStartup
         {
-            Analytics = session.Analytics,
-            VideoAds = ads.Facade,
-            ResultAdverts = new GameAdverts(ads.Facade),
+            Stack = stack,
+            FirstScreen = first,
             Achievements = achievements,
-            AchievementProgress = achievements.LogAchievement,
-            SetAchievementProperty = achievements.SetAchievementProperty,
-            ResetAchievementsWithTag = achievements.ResetAchievementsWithTag,
-            ScreenAdverts = ScreenAdverts.Of(ads, () => game.GameConfigs),
-        });
+
+            // The adverts are the game's own, served from its content; nothing leaves the machine.
+            MakeScreenServices = started => new ScreenServices
+            {
+                Analytics = started.Analytics!.Helper,
+                VideoAds = started.Adverts!.Facade,
+                ResultAdverts = new GameAdverts(started.Adverts.Facade),
+                Achievements = achievements,
+                AchievementProgress = achievements.LogAchievement,
+                SetAchievementProperty = achievements.SetAchievementProperty,
+                ResetAchievementsWithTag = achievements.ResetAchievementsWithTag,
+                ScreenAdverts = ScreenAdverts.Of(started.Adverts, () => GameManager.Instance.GameConfigs),
+            },
+            ServicesStarted = started =>
+            {
+                started.Adverts!.AchievementProgress = achievements.LogAchievement;
+                achievements.Analytics = started.Analytics!.Helper;
+            },
+            Entered = _ => runtime.Log.Info(first == Scenes.HomeUI ? "The window opens the home screen" : "The window opens the song list"),
+        };
+        GameInitializer startup;
         var navigation = SceneManager.Instance;
-        NavigationWiring.ConnectToGame(navigation, stack, runtime.Services);
-        navigation.Analytics = new NavigationAnalytics(session.Analytics);
-        navigation.Initialize();
-        AdScreens.Connect(ads, navigation, stack, session.Analytics);
-        var gameScreen = Scenes.MainGame.GetName();
-        session.FollowScreen(() => stack.StateOf(gameScreen) is SceneState.Showing or SceneState.Shown
-            ? stack.RootOf(gameScreen)?.GetComponent<MainGameScene>()?.Game
-            : null);
-        stack.LoadMenu(Scenes.MainMenu.GetName());
         if (session.HasSong)
         {
+            // A song straight from the command line: the same start-up, all at once, and no splash to wait through.
+            startup = GameInitializer.StartNow(runtime, game);
+            stack.LoadMenu(Scenes.MainMenu.GetName());
             session.Play(navigation);
         }
         else
         {
-            runtime.Log.Info("The window opens the home screen");
-            navigation.OpenScene(Scenes.HomeUI, null, false);
+            startup = GameInitializer.Begin(runtime, game);
         }
+
+        session.Startup = startup;
+        var gameScreen = Scenes.MainGame.GetName();
+        session.FollowScreen(() => stack.StateOf(gameScreen) is SceneState.Showing or SceneState.Shown
+            ? stack.RootOf(gameScreen)?.GetComponent<MainGameScene>()?.Game
+            : null);
 
         if (options.Scene is not null)
         {
             // Over the first screen once it shows: the game screen comes a moment after it is asked for.
-            runtime.Scheduler.Run(C_OpenWhenSettled(runtime, stack, navigation, options.Scene, options.SceneData));
+            runtime.Scheduler.Run(C_OpenWhenSettled(runtime, stack, navigation, startup, options.Scene, options.SceneData));
         }
 
-        return new DesktopScreens(stack);
+        return new DesktopScreens(stack, startup);
     }
 
-    private static IEnumerator C_OpenWhenSettled(Runtime runtime, TessaroSceneManager stack, SceneManager navigation, string scene, string? json)
+    private static IEnumerator C_OpenWhenSettled(Runtime runtime, TessaroSceneManager stack, SceneManager navigation, GameInitializer startup, string scene, string? json)
     {
-        while (stack.IsAnimating || stack.TopName is null or "MainMenu" || navigation.CurrentScene == Scenes.ScenesManager || !navigation.canChangeScene)
+        while (!startup.IsEntered || stack.IsAnimating || stack.TopName is null or "MainMenu" || stack.TopName == Scenes.SplashScreen.GetName()
+            || navigation.CurrentScene == Scenes.ScenesManager || !navigation.canChangeScene)
         {
             yield return null;
         }

@@ -1,17 +1,15 @@
 using Ovra.Utils;
-using Ovra.Utils.MessageBus;
 
 namespace Ovra.Tessaro.Desktop;
 
 /// <summary>
-/// The game's managers for the window: the piano, the player's files, the best scores, the lives and the analytics,
-/// which the session starts and disposes. A song from the command line opens the game screen straight onto it, and
-/// the loop goes on from there (continue, results, replay; R plays it again after a game over); without one the
-/// window starts at the home screen. The log says what a script needs to follow the run.
+/// The window's run: a song from the command line opens the game screen straight onto it, and the loop goes on from
+/// there (continue, results, replay; R plays it again after a game over); without one the window starts at the
+/// splash. The log says what a script needs to follow the run. The game's start-up, which the window's screens
+/// begin, is shut down with the session.
 /// </summary>
 internal sealed class SongSession : IDisposable
 {
-    private readonly AnalyticsServices analytics;
     private readonly SongSource? source;
     private readonly bool listen;
     private readonly Autoplay autoplay;
@@ -30,10 +28,6 @@ internal sealed class SongSession : IDisposable
         this.listen = listen;
         this.autoplay = autoplay;
 
-        // The samples load over the first frames; notes hit before then are not heard.
-        MidiPlayer.Instance.Initialize();
-        var game = LoadProgress(runtime.Log);
-        analytics = AnalyticsServices.Create(runtime, game.GameConfigs);
         Title = source is null ? "Songs" : LabelText.Fit(source.Song.name ?? "Song");
     }
 
@@ -47,8 +41,8 @@ internal sealed class SongSession : IDisposable
 
     public string Status => Run is { } run ? "score " + Counter.GetQuantity(Counter.KeyScore) + ", " + run.State : "none";
 
-    /// <summary>The analytics the screens report to, the same the run reports to.</summary>
-    public AnalyticsHelper Analytics => analytics.Helper;
+    /// <summary>The game's start-up, which owns the analytics; set by the window's screens.</summary>
+    public GameInitializer? Startup { get; set; }
 
     private RunScene? Run => screen()?.Run;
 
@@ -133,33 +127,5 @@ internal sealed class SongSession : IDisposable
     }
 
     /// <summary>After the window has closed: the events of the last frames are all written by then.</summary>
-    public void Dispose() => analytics.Dispose();
-
-    /// <summary>
-    /// The game's start, in one place: the built-in configuration, catalogue and interface texts, and the player's
-    /// files, so that going to the background (a closed window) writes them back: the profile, its best scores, lives
-    /// and the game state.
-    /// </summary>
-    private static GameManager LoadProgress(ILog log)
-    {
-        // The managers tell each other of changes over the bus, so it comes first.
-        MessageBus.Instance.Initialize();
-        var game = GameManager.Instance;
-        game.Initialize();
-        game.LoadLocalGameVersions();
-        game.LoadGameConfigDataFromLocal();
-        game.LoadStoreDataFromLocal();
-        game.LoadLocalGameData();
-        game.RefreshLocalizationData();
-        if (game.LocalizationData is { } table && !game.LocalizationTable.Load(table))
-        {
-            log.Warning("The interface texts could not be read; keys are shown instead");
-        }
-
-        ProfileHelper.Instance.Initialize(game.MakeProfileSettings());
-        ProfileHelper.Instance.InitializeUserData();
-        HighScoreManager.Instance.Initialize();
-        LivesManager.Instance.Initialize(game.GameConfigs.secondsPerLife);
-        return game;
-    }
+    public void Dispose() => Startup?.Shutdown();
 }

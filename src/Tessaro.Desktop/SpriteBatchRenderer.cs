@@ -16,6 +16,9 @@ internal sealed class SpriteBatchRenderer : IRenderer, IDisposable
     private readonly SpriteBatch batch;
     private readonly ShapeTextures shapes;
     private readonly TextFonts fonts;
+
+    /// <summary>The faces text is drawn in, whose first face follows the interface's language.</summary>
+    public IFaceOrder Fonts => fonts;
     private readonly IResources resources;
     private readonly ILog log;
     private readonly Dictionary<string, Texture2D?> images = new(StringComparer.Ordinal);

@@ -38,6 +38,7 @@ internal sealed class TessaroWindow : Game
     private DesktopScreens? screens;
     private WindowFocus? focus;
     private int frames;
+    private int? enteredAt;
     private long lastFrameStart;
     private bool resizing;
     private int? wheel;
@@ -138,6 +139,16 @@ internal sealed class TessaroWindow : Game
         SetMinimumSize(180, 320);
 
         session = startSession(runtime);
+
+        // The text faces follow the interface's language, as the layout's measurer does.
+        var reference = GameManager.Instance.ReferenceFont;
+        reference.Changed += () =>
+        {
+            if (reference.Replacement is { } font)
+            {
+                renderer.Fonts.PreferFace(font.Name);
+            }
+        };
         screens = DesktopScreens.Start(runtime, options, session);
         Window.Title = "Tessaro \u2014 " + session.Title;
         log.Info("Window " + services.Screen.Width + "x" + services.Screen.Height + " on " + GraphicsAdapter.DefaultAdapter.Description);
@@ -165,6 +176,11 @@ internal sealed class TessaroWindow : Game
 
         frames++;
         (clock as ScriptedClock)?.NextFrame();
+        if (enteredAt is null && (options.FromLaunch || screens?.IsEntered == true))
+        {
+            enteredAt = options.FromLaunch ? 0 : frames - 1;
+        }
+
         PushScriptedInput();
         switch (pointer.Pump())
         {
@@ -203,7 +219,7 @@ internal sealed class TessaroWindow : Game
         lastFrameStart = now;
         // Measured here rather than taken from the framework: with a paced frame rate it reports the target, not the time that passed.
         var dt = options.Frames > 0 ? ScriptedFrameSeconds : Math.Clamp((float)(elapsed / 1000.0), 0f, MaxFrameSeconds);
-        var last = options.Frames > 0 && frames >= options.Frames;
+        var last = options.Frames > 0 && ScriptedFrame >= options.Frames;
         if (last && options.Screenshot is { } path)
         {
             TickInto(dt, path);
@@ -253,7 +269,7 @@ internal sealed class TessaroWindow : Game
                 target.SaveAsPng(file, screen.Width, screen.Height);
             }
 
-            log.Info("Screenshot of frame " + frames + " saved to " + path);
+            log.Info("Screenshot of frame " + ScriptedFrame + " saved to " + path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -264,8 +280,17 @@ internal sealed class TessaroWindow : Game
         renderer!.Render(runtime.LastDrawList);
     }
 
+    /// <summary>The frame the command line's frame numbers count: from the first screen, or from the launch; 0 before.</summary>
+    private int ScriptedFrame => enteredAt is { } at ? frames - at : 0;
+
     private void PushScriptedInput()
     {
+        var frames = ScriptedFrame;
+        if (frames == 0)
+        {
+            return;
+        }
+
         if (options.Resize is { } resize && resize.Frame == frames && !SdlEvents.SetWindowSize(Window.Handle, resize.Width, resize.Height))
         {
             log.Warning("The window could not be resized");
@@ -404,6 +429,8 @@ internal sealed class TessaroWindow : Game
         }
 
         SdlEvents.Uninstall();
-        log.Info("Window closed after " + frames + " frames; " + stats.Summary(runtime?.LastDrawList.Count ?? 0));
+        var start = enteredAt ?? frames;
+        log.Info("Window closed after " + (frames - start) + " frames" + (start > 0 ? " (and " + start + " of the start before them)" : string.Empty) + "; "
+            + stats.Summary(runtime?.LastDrawList.Count ?? 0));
     }
 }

@@ -1,6 +1,8 @@
 #!/usr/bin/env bash
 # Makes the README's pictures of the scenes with the game itself, in a real window under Xvfb.
+# Usage: make.sh [NAME.png...]   (no names: every picture)
 set -euo pipefail
+only=" $* "
 cd "$(dirname "$0")/../.."
 
 dotnet build src/Tessaro.Desktop -c Release -v quiet -nologo
@@ -19,6 +21,7 @@ claimed() {
 
 shoot() {
   local out=$1; shift
+  [ "$only" = "  " ] || [[ "$only" == *" $out "* ]] || return 0
   local data; data=$(mktemp -d -p "$work")
   [ -z "${CLAIMED:-}" ] || claimed >"$data/preferences.json"
   env -u SDL_VIDEODRIVER DISPLAY=":$(head -n1 "$work/display")" SDL_VIDEODRIVER=x11 ALSOFT_DRIVERS=null \
@@ -26,6 +29,12 @@ shoot() {
     || { cat "$work/log"; exit 1; }
   echo "docs/$out"
 }
+
+# The start: the splash while the content loads (frames counted from the launch), the language chooser over the
+# first screen, and the same screen once Japanese was chosen there.
+shoot splash.png --from-launch --frames 75
+CLAIMED=0 shoot language-popup.png --scene ChooseLanguagePopUp --frames 30
+CLAIMED=0 shoot language-japanese.png --scene ChooseLanguagePopUp --click 40:270,472 --frames 80
 
 # Later on a day whose reward was taken, the home screen shows alone.
 CLAIMED=0 shoot home.png --frames 90

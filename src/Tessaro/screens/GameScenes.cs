@@ -24,6 +24,8 @@ public static class GameScenes
         (new SceneKey(HouseAdvertScene.SCENE), true, static (rt, c) => HouseAdvertScene.Build(rt, c.Texts)),
         (Scenes.HomeUI, false, static (rt, c) => HomeSceneController.Build(rt, c.Texts, c.Services)),
         (Scenes.DailyRewardPopUp, true, static (rt, c) => DailyRewardPopUp.Build(rt, c.Texts, c.Services)),
+        (Scenes.SplashScreen, false, static (rt, c) => SplashScreenController.Build(rt, c.Texts)),
+        (Scenes.ChooseLanguagePopUp, true, static (rt, c) => ChooseLanguagePopUp.Build(rt, c.Texts, c.Services)),
     ];
 
     /// <summary>"Loading" is no scene of its own but the stack's loading cover; it can be asked for by name too.</summary>

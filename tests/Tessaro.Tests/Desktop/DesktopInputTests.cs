@@ -115,6 +115,17 @@ public class DesktopInputTests
         Assert.Equal("Loading", DesktopOptions.Parse(["--scene", "Loading"], out _)!.Scene);
     }
 
+    [Theory]
+    [InlineData(new string[0], false)]
+    [InlineData(new[] { "--from-launch", "--frames", "3" }, true)]
+    [InlineData(new[] { "--frames", "3", "--from-launch" }, true)]
+    public void ScriptedFramesCountFromTheFirstScreenUnlessAskedFromTheLaunch(string[] args, bool fromLaunch)
+    {
+        Assert.Equal(fromLaunch, DesktopOptions.Parse(args, out _)!.FromLaunch);
+        Assert.Contains("--from-launch", DesktopOptions.Usage, StringComparison.Ordinal);
+        Assert.Contains("splash", DesktopOptions.Usage, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void TheSongSizeLimitIsASettingWithAGenerousDefault()
     {

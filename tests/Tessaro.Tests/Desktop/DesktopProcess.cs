@@ -88,7 +88,6 @@ internal static class DesktopProcess
     }
 
     /// <summary>The teal of the start tile.</summary>
-    /// <summary>The teal of the start tile.</summary>
     public static bool IsStartTile((byte R, byte G, byte B) c) => c.R < 40 && c.G is > 90 and < 140 && c.B is > 100 and < 150;
 
     public static Picture Load(string path)
@@ -161,8 +160,11 @@ internal static class DesktopProcess
         }
     }
 
-    /// <summary>The line the host logs once its window is open and the game set up (not "Window closing").</summary>
-    private static bool IsWindowUp(string line) => line.StartsWith("[info] Window ", StringComparison.Ordinal) && char.IsAsciiDigit(line["[info] Window ".Length]);
+    /// <summary>
+    /// The line the host logs once the game is set up and its first screen entered: after the splash, or at once for a
+    /// song from the command line. Before it nothing of the player's has been loaded, so there is nothing to save.
+    /// </summary>
+    private static bool IsWindowUp(string line) => line is "[info] Home opened" || line.StartsWith("[info] Playing ", StringComparison.Ordinal);
 
     private static string NewDataFolder() => Path.Combine(Path.GetTempPath(), "tessaro-desktop-" + Guid.NewGuid().ToString("N"));
 

@@ -6,9 +6,10 @@ namespace Ovra.Utils;
 /// Measures text from the game's font files the way the window's rasteriser lays it out: the faces stacked in order
 /// (the first that has a character draws it), advances rounded to whole pixels at the size, kerning within one face
 /// truncated toward zero, a missing character drawn as a space. With no readable face it falls back to an even guess
-/// (half the size a character, the full size for wide scripts) so a game without fonts still lays out.
+/// (half the size a character, the full size for wide scripts) so a game without fonts still lays out. The face of
+/// the interface's language goes first (<see cref="PreferFace"/>), the others stay behind it for what it lacks.
 /// </summary>
-public sealed unsafe class FontMeasurer : ITextMeasurer, IDisposable
+public sealed unsafe class FontMeasurer : ITextMeasurer, IFaceOrder, IDisposable
 {
     /// <summary>The built-in faces, in the order the window stacks them.</summary>
     public static readonly string[] BuiltIn = ["Fonts/fontLatin", "Fonts/fontJapanese", "Fonts/fontKorean"];
@@ -16,6 +17,8 @@ public sealed unsafe class FontMeasurer : ITextMeasurer, IDisposable
     private const int MaxSize = 400;
 
     private readonly List<stbtt_fontinfo> faces = [];
+    private readonly List<string> names = [];
+    private readonly List<(string Name, stbtt_fontinfo Face, float[] Scale)> given = [];
     private readonly List<float[]> scales = [];
     private readonly Dictionary<int, long> glyphs = [];
     private readonly Dictionary<long, int> advances = [];
@@ -41,11 +44,48 @@ public sealed unsafe class FontMeasurer : ITextMeasurer, IDisposable
             }
 
             faces.Add(info);
+            names.Add(font.Name);
             scales.Add(new float[MaxSize + 1]);
+            given.Add((font.Name, info, scales[^1]));
         }
     }
 
     public int FaceCount => faces.Count;
+
+    /// <summary>The faces' names in stacking order.</summary>
+    public IReadOnlyList<string> FaceNames => names;
+
+    public int Version { get; private set; }
+
+    /// <summary>
+    /// Puts the named face first and the others after it in the order they were given, as the window stacks them for
+    /// a language; an unknown name, or the face already first, changes nothing.
+    /// </summary>
+    public void PreferFace(string name)
+    {
+        var at = names.IndexOf(name);
+        if (at <= 0)
+        {
+            return;
+        }
+
+        var stack = given.Where(f => f.Name != name).Prepend(given.First(f => f.Name == name)).ToList();
+        faces.Clear();
+        names.Clear();
+        scales.Clear();
+        foreach (var (faceName, face, scale) in stack)
+        {
+            faces.Add(face);
+            names.Add(faceName);
+            scales.Add(scale);
+        }
+
+        // Which face draws a character, and so every width, depends on the order.
+        glyphs.Clear();
+        advances.Clear();
+        kernings.Clear();
+        Version++;
+    }
 
     /// <summary>The built-in faces from the content; a missing face is skipped, as the window skips it.</summary>
     public static FontMeasurer FromResources(IResources resources, ILog? log = null)

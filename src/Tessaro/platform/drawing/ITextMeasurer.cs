@@ -17,6 +17,9 @@ public interface ITextMeasurer
 
     /// <summary>Whether a face of the stack draws this character (otherwise a space stands in).</summary>
     bool Covers(int codepoint);
+
+    /// <summary>Changes whenever the widths may have changed (another face first), so laid-out text is measured again.</summary>
+    int Version => 0;
 }
 
 public static class TextMeasurerExtensions
@@ -51,4 +54,11 @@ public static class TextMeasurerExtensions
 
         return c;
     }
+}
+
+/// <summary>A stack of faces whose first face can be chosen: the face of the interface's language.</summary>
+public interface IFaceOrder
+{
+    /// <summary>Puts the named face first; the others follow in their own order.</summary>
+    void PreferFace(string name);
 }

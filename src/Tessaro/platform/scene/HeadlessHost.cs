@@ -10,13 +10,16 @@ public sealed class HeadlessHost : IDisposable
 
     private readonly bool ownsFolder;
 
-    public HeadlessHost(string? writableFolder = null, IResources? resources = null, int seed = 1, ManualClock? clock = null, IHttp? http = null)
+    /// <param name="preferences">Preferences that outlive the host (a second launch on the same files); fresh ones by default.</param>
+    /// <param name="samplePlayer">A sample player in place of the recording one, which still records the engine's sounds.</param>
+    public HeadlessHost(string? writableFolder = null, IResources? resources = null, int seed = 1, ManualClock? clock = null, IHttp? http = null,
+        MemoryPreferences? preferences = null, ISamplePlayer? samplePlayer = null)
     {
         ownsFolder = writableFolder is null;
         WritableFolderPath = writableFolder ?? WritableFolder.CreateTemporary();
         Clock = clock ?? new ManualClock();
         Log = new MemoryLog();
-        Preferences = new MemoryPreferences();
+        Preferences = preferences ?? new MemoryPreferences();
         Touches = new ScriptedTouches();
         LaneKeys = new ScriptedLaneKeys();
         TextInput = new ScriptedTextInput();
@@ -35,7 +38,7 @@ public sealed class HeadlessHost : IDisposable
             LaneKeys = LaneKeys,
             TextInput = TextInput,
             Renderer = Renderer,
-            SamplePlayer = Audio,
+            SamplePlayer = samplePlayer ?? Audio,
             AudioEngine = Audio,
             Http = http ?? SystemHttp.Shared,
         };

@@ -33,6 +33,7 @@ public sealed class UiLabel : UiWidget
     private bool laidWrap;
     private bool laidShrink;
     private ITextMeasurer? laidMeasurer;
+    private int laidVersion;
 
     public UiTextStyle Style { get; set; } = UiTextStyle.Body;
 
@@ -110,7 +111,7 @@ public sealed class UiLabel : UiWidget
         var height = (int)MathF.Floor(box.Height * ppu);
         var measurer = canvas.Measurer;
         if (ReferenceEquals(laidText, shown) && laidSize == size && laidWidth == width && laidWrap == Wrap && laidShrink == ShrinkToFit
-            && (!ShrinkToFit || laidHeight == height) && ReferenceEquals(laidMeasurer, measurer))
+            && (!ShrinkToFit || laidHeight == height) && ReferenceEquals(laidMeasurer, measurer) && laidVersion == measurer.Version)
         {
             return layout;
         }
@@ -122,6 +123,7 @@ public sealed class UiLabel : UiWidget
         laidWrap = Wrap;
         laidShrink = ShrinkToFit;
         laidMeasurer = measurer;
+        laidVersion = measurer.Version;
         var wrapWidth = Wrap ? Math.Max(1, width) : 0;
         var smallest = Math.Min(size, Math.Max(1, (int)MathF.Round(Theme.MinTextSize * ppu)));
         for (var px = size; ; px--)

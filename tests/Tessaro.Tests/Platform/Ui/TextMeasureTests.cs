@@ -52,6 +52,43 @@ public class TextMeasureTests
         Assert.Empty(differ);
     }
 
+    /// <summary>With a language's own face first, as the interface puts it, the two still agree on every width.</summary>
+    [Theory]
+    [InlineData("Fonts/fontJapanese")]
+    [InlineData("Fonts/fontKorean")]
+    [InlineData("Fonts/fontLatin")]
+    public void WithEachLanguagesFaceFirstTheHeadlessMeasureIsStillTheWindows(string face)
+    {
+        var resources = FolderResources.NextToBinaries();
+        using var measurer = FontMeasurer.FromResources(resources);
+        using var fonts = TextFonts.Load(resources, new MemoryLog());
+        var before = measurer.Version;
+        measurer.PreferFace(face);
+        fonts.PreferFace(face);
+        Assert.Equal(face, measurer.FaceNames[0]);
+        Assert.Equal(face, fonts.First);
+        Assert.Equal(face == FontMeasurer.BuiltIn[0] ? before : before + 1, measurer.Version);
+        Assert.Equal(FontMeasurer.BuiltIn.Where(f => f != face), measurer.FaceNames.Skip(1));
+
+        var differ = new List<string>();
+        foreach (var size in new[] { 18, 25 })
+        {
+            var font = fonts.Get(size)!;
+            Assert.Equal(font.LineHeight, measurer.LineHeight(size));
+            foreach (var text in Strings())
+            {
+                var window = font.MeasureString(text).X;
+                var headless = measurer.Width(text, size);
+                if (window != headless)
+                {
+                    differ.Add($"{size}px \"{text}\": window {window}, headless {headless}");
+                }
+            }
+        }
+
+        Assert.Empty(differ);
+    }
+
     [Fact]
     public void LinesBreakAsTheWindowMeasuresThemInEveryLanguage()
     {

@@ -90,4 +90,6 @@ internal sealed class CountingMeasurer(ITextMeasurer inner) : ITextMeasurer
     public int LineHeight(int pixelSize) => inner.LineHeight(pixelSize);
 
     public bool Covers(int codepoint) => inner.Covers(codepoint);
+
+    public int Version => inner.Version;
 }

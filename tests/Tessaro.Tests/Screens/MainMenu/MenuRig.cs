@@ -38,8 +38,7 @@ internal sealed class MenuRig : IDisposable
         Driver = new ScreenDriver(Host, Stack);
 
         // As the splash enters the game: the menu layer, then the home screen.
-        Navigation.LoadMenu();
-        Navigation.OpenScene(Scenes.HomeUI, null, false);
+        SplashScreenController.Enter(Navigation, Scenes.HomeUI);
         Assert.True(Driver.WaitUntilSettled());
         Host.RunFor(MainMenuScene.SLIDE_SECONDS);
     }
