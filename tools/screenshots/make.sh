@@ -34,3 +34,5 @@ shoot exit-dialog.png --key 60:Escape --frames 120
 shoot message-box.png --play fur-elise --autoplay --frames 240 --scene MessageBoxPopup \
   --data '{"message": "Your best is 1,240 points. Play Für Elise again?", "messageYes": "Later", "messageNo": "Play"}'
 shoot loading-cover.png --play fur-elise --frames 120 --scene Loading
+# The rating prompt over the song list: two stars show the form, one reason checked shows the send button.
+shoot rating-prompt.png --frames 170 --scene RatePopUp --click 90:206,453 --click 120:150,512

@@ -16,6 +16,7 @@ public sealed class RatePopupScene : SceneController
     public const string KEY_TITLE = "pu_rate_title";
     public const string KEY_FEEDBACK_TITLE = "pu_rate_feedback_title";
     public const string KEY_SEND = "pu_rate_btn_send";
+    public const string KEY_HINT = "pu_rate_hint";
     public const string KEY_THANKS = "pu_rate_thanks";
     public const string KEY_OPENING_STORE = "pu_rate_opening_store";
     public const string KEY_NO_STORE = "pu_rate_no_store";
@@ -29,6 +30,9 @@ public sealed class RatePopupScene : SceneController
     private const float OptionHeight = 48f;
     private const float OptionGap = 4f;
     private const float SendHeight = 56f;
+
+    // Where the labels of the check boxes start, so the typed reason lines up with them.
+    private const float FieldLeft = 40f;
 
     private readonly ScreenServices services;
     private readonly List<(UiButton Button, UiIcon Icon)> stars = new(RatingPopUpController.STAR_COUNT);
@@ -159,10 +163,11 @@ public sealed class RatePopupScene : SceneController
         }
 
         // The box keeps its own press; the field beside it takes the typing.
-        toggle.Rect.AnchorMax = new Vector2(0f, 0f);
+        toggle.Rect.AnchorMin = toggle.Rect.AnchorMax = toggle.Rect.Pivot = Vector2.Zero;
         toggle.Rect.Size = new Vector2(theme.TouchTarget, OptionHeight);
+        toggle.Rect.Position = new Vector2(0f, y);
         var field = Widgets.TextField(parent, name + "Text", item.lbOption, MAX_FREE_TEXT);
-        field.Rect.StretchWidth(OptionHeight, 0f, y, theme.TouchTarget, 0f);
+        field.Rect.StretchWidth(OptionHeight, 0f, y, FieldLeft, 0f);
         field.Changed += text => item.OnInputChanged(text);
         return (toggle, field);
     }
@@ -177,18 +182,13 @@ public sealed class RatePopupScene : SceneController
         var theme = UiTheme.Standard;
         for (var i = 0; i < stars.Count; i++)
         {
-            stars[i].Icon.Color = Popup.rateItem[i].starActive ? IconColors.Star : theme.CardEdge;
+            stars[i].Icon.Color = Popup.rateItem[i].starActive ? IconColors.Star : theme.OnDisabled;
             stars[i].Button.Interactable = !Popup.IsClosing;
         }
 
-        if (Popup.starLabel.Length == 0)
-        {
-            caption.SetText(string.Empty);
-        }
-        else
-        {
-            caption.SetKey(Popup.starLabel);
-        }
+        caption.SetKey(Popup.starLabel.Length == 0 ? KEY_HINT : Popup.starLabel);
+        caption.Color = Popup.starLabel.Length == 0 ? theme.InkMuted : theme.Ink;
+        caption.Style = Popup.starLabel.Length == 0 ? UiTextStyle.Body : UiTextStyle.Heading;
 
         form.SceneObject.SetActive(Popup.FeedbackShown);
         for (var i = 0; i < options.Count; i++)
