@@ -20,14 +20,27 @@ internal sealed class DesktopScreens
     {
         var game = GameManager.Instance;
 
+        // The achievements: their definitions (stored copies first), the profile's progress, and every counter.
+        var achievements = AchievementHelper.Create(runtime, session.Analytics);
+        game.AchievementService = achievements;
+        ProfileHelper.Instance.AchievementService = achievements;
+        game.LoadLocalAchievementData();
+        game.RefreshAchievementData();
+        game.RestoreAchievementDataFromProfile();
+
         var stack = runtime.CreateObject("ScenesManager").AddComponent(new TessaroSceneManager());
         // The adverts are the game's own, served from its content; nothing leaves the machine.
         var ads = AdServices.Create(runtime, () => game.GameConfigs, ProfileHelper.Instance, () => game.StoreData, session.Analytics, game.LocalizationTable);
+        ads.AchievementProgress = achievements.LogAchievement;
         GameScenes.Register(stack, game.LocalizationTable, new ScreenServices
         {
             Analytics = session.Analytics,
             VideoAds = ads.Facade,
             ResultAdverts = new GameAdverts(ads.Facade),
+            Achievements = achievements,
+            AchievementProgress = achievements.LogAchievement,
+            SetAchievementProperty = achievements.SetAchievementProperty,
+            ResetAchievementsWithTag = achievements.ResetAchievementsWithTag,
         });
         var navigation = SceneManager.Instance;
         NavigationWiring.ConnectToGame(navigation, stack, runtime.Services);

@@ -8,7 +8,7 @@ namespace Ovra.Utils;
 /// change. Not a global: the start-up code makes one per process (see <see cref="AnalyticsServices"/>) and hands it to
 /// whoever reports. Frame thread only: the parameters are one shared list, emptied and filled by each operation.
 /// </summary>
-public sealed class AnalyticsHelper
+public sealed class AnalyticsHelper : Ovra.Tessaro.IAchievementAnalytics
 {
     /// <summary>The most of a feedback text one event keeps.</summary>
     public const int MAX_FEEDBACK_CHARS = 500;

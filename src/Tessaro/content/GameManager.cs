@@ -40,6 +40,7 @@ public sealed class GameManager : MonoSingleton<GameManager>, IUserDataStore
     private string rawAchievementData = string.Empty;
     private string rawPropertyDump = string.Empty;
     private string rawAchievementDump = string.Empty;
+    private IAchievementService? achievementService;
     private bool isInitialized;
     private bool isGameDataLoaded;
 
@@ -72,8 +73,32 @@ public sealed class GameManager : MonoSingleton<GameManager>, IUserDataStore
 
     public string DeviceID => deviceID;
 
-    /// <summary>The achievement service, once it exists; without one the dumps are empty and definitions go nowhere.</summary>
-    public IAchievementService? AchievementService { get; set; }
+    /// <summary>
+    /// The achievement service, once it exists; without one the dumps are empty and definitions go nowhere. Each
+    /// achievement it unlocks marks the menu's achievements tab.
+    /// </summary>
+    public IAchievementService? AchievementService
+    {
+        get => achievementService;
+        set
+        {
+            if (ReferenceEquals(value, achievementService))
+            {
+                return;
+            }
+
+            if (achievementService is not null)
+            {
+                achievementService.OnAchievementUnlocked -= OnAchievementUnlocked;
+            }
+
+            achievementService = value;
+            if (value is not null)
+            {
+                value.OnAchievementUnlocked += OnAchievementUnlocked;
+            }
+        }
+    }
 
     public string RawPropertiesData => rawPropertiesData;
 
@@ -217,6 +242,26 @@ public sealed class GameManager : MonoSingleton<GameManager>, IUserDataStore
     }
 
     /// <summary>
+    /// Hands the profile's achievement progress to the service; both dumps are needed (each holds at least its header
+    /// once written). False when there is nothing to restore.
+    /// </summary>
+    public bool RestoreAchievementDataFromProfile()
+    {
+        var profile = ProfileHelper.Instance;
+        var properties = profile.AchievementPropertiesCSV;
+        var unlocked = profile.AchievementUnlockedAndClaimedCSV;
+        if (AchievementService is not { } service || string.IsNullOrEmpty(properties) || string.IsNullOrEmpty(unlocked))
+        {
+            return false;
+        }
+
+        rawPropertyDump = properties;
+        rawAchievementDump = unlocked;
+        service.RestoreAchievementDataFromDump(properties, unlocked);
+        return true;
+    }
+
+    /// <summary>
     /// Reads "player" into the profile. A file that holds no profile is moved aside (never overwritten) and a new
     /// profile is started, with a warning naming where the old file went.
     /// </summary>
@@ -323,6 +368,9 @@ public sealed class GameManager : MonoSingleton<GameManager>, IUserDataStore
     }
 
     private void OnUserDataChanged(Message message) => SaveUserData(false);
+
+    // The run record is replaced at start-up, so the mark goes on whichever is current.
+    private void OnAchievementUnlocked(Achievement.AchievementModel achievement) => SessionData.needAttentionAchievement = true;
 
     private void OnGameDataChanged(Message message) => SaveGameData();
 

@@ -1,3 +1,5 @@
+using Achievement;
+
 namespace Ovra.Tessaro;
 
 /// <summary>
@@ -6,6 +8,18 @@ namespace Ovra.Tessaro;
 /// </summary>
 public interface IAchievementService
 {
+    /// <summary>An achievement newly unlocked, for the menu's attention mark and the unlock banner.</summary>
+    event Action<AchievementModel>? OnAchievementUnlocked
+    {
+        add
+        {
+        }
+
+        remove
+        {
+        }
+    }
+
     void InitializeWithCSV(string propertyData, string achievementData);
 
     string DumpCurrentProperties();

@@ -31,5 +31,8 @@ public sealed class ScreenServices
     /// <summary>Starts the achievements of a tag afresh ("daily" when a day's reward is offered); null: nothing.</summary>
     public Action<string>? ResetAchievementsWithTag { get; init; }
 
+    /// <summary>The achievement lists, their progress and claims; null: the game has none to show.</summary>
+    public AchievementHelper? Achievements { get; init; }
+
     public SceneManager NavigationOrGame => Navigation ?? SceneManager.Instance;
 }

@@ -50,7 +50,8 @@ public sealed class BuiltInContentTests : IDisposable
         Assert.All(achievements.Skip(1), a =>
         {
             Assert.Equal(9, a.Count);
-            Assert.Matches(@"^(\[[A-Za-z0-9]+,[<>=]+,\d+\])+$", a[4]);
+            // A property may be a counter's daily or weekly copy: "numTurnPlayed.daily".
+            Assert.Matches(@"^(\[[A-Za-z0-9]+(\.[a-z]+)?,[<>=]+,\d+\])+$", a[4]);
             Assert.Matches(@"^(\[\d+,(diamond|life)\])+$", a[5]);
             Assert.Contains(a[4][1..a[4].IndexOf(',', StringComparison.Ordinal)], known);
         });

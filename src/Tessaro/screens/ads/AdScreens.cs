@@ -29,6 +29,9 @@ public sealed class AdScreens : IHouseAdDisplay, IHouseAdActions, IAdNotices
     {
         ArgumentNullException.ThrowIfNull(ads);
         var screens = new AdScreens(navigation, stack, analytics);
+
+        // Read when a song is bought, so a counter attached to the adverts later still counts.
+        screens.songs.IncreaseAchievementProperty = (property, value) => ads.AchievementProgress?.Invoke(property, value);
         ads.House.Display = screens;
         ads.House.Actions = screens;
         ads.House.Cards.IsPlayable = SongItemView.IsPlayable;

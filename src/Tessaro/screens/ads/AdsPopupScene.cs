@@ -44,6 +44,7 @@ public sealed class AdsPopupScene : SceneController
         Popup = new AdsPopUpController(platform.Resources, platform.Application, Runtime.Log, () => Stack.Close())
         {
             Analytics = services.Analytics,
+            AchievementProgress = services.AchievementProgress,
         };
         var card = new PopupCard(SceneObject, theme, KEY_TITLE, () => Popup.Close());
         var body = card.Body.SceneObject;

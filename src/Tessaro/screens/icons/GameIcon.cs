@@ -15,6 +15,9 @@ public enum GameIcon
     Gear,
     Globe,
     Lock,
+    Note,
+    Video,
+    Calendar,
 }
 
 /// <summary>The icons' own colours, taken from the run's palette so a diamond or a star looks the same everywhere.</summary>

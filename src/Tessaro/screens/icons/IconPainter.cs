@@ -83,6 +83,28 @@ public static class IconPainter
                 lines.Rect(-0.2f, 0f, 0.05f, 0.84f, 12f);
                 lines.Rect(0.2f, 0f, 0.05f, 0.84f, -12f);
                 break;
+            case GameIcon.Note:
+                // Two quavers under one beam.
+                pen.Disc(-0.27f, 0.3f, 0.3f);
+                pen.Disc(0.23f, 0.22f, 0.3f);
+                pen.Rect(-0.15f, -0.06f, 0.07f, 0.72f);
+                pen.Rect(0.35f, -0.14f, 0.07f, 0.72f);
+                pen.Rect(0.1f, -0.45f, 0.57f, 0.14f, -9f);
+                break;
+            case GameIcon.Video:
+                pen.Round(0f, 0f, 0.92f, 0.66f, 0.12f);
+                pen.With(hole).Triangle(new(-0.12f, -0.18f), new(-0.12f, 0.18f), new(0.2f, 0f));
+                break;
+            case GameIcon.Calendar:
+                pen.Round(0f, 0.06f, 0.84f, 0.76f, 0.08f);
+                pen.Rect(-0.22f, -0.36f, 0.09f, 0.16f);
+                pen.Rect(0.22f, -0.36f, 0.09f, 0.16f);
+                for (var i = 0; i < 6; i++)
+                {
+                    pen.With(hole).Rect(-0.22f + ((i % 3) * 0.22f), 0.02f + ((i / 3) * 0.2f), 0.13f, 0.12f);
+                }
+
+                break;
         }
     }
 

@@ -20,6 +20,9 @@ public sealed class LivesPopUpController
 
     public const string LOG_SUPPLY_X2 = "show Ads for reward life";
 
+    /// <summary>The achievement counter of lives bought with diamonds.</summary>
+    public const string ACHIEVEMENT_LIVES_EXCHANGED = "livesExchanged";
+
     /// <summary>The table used when the configuration has none: lives, and what they cost.</summary>
     public static readonly IReadOnlyList<int> DEFAULT_LIVES = [5, 10, 20, 60];
 
@@ -48,6 +51,9 @@ public sealed class LivesPopUpController
     public event Action<string>? LifeBarTriggered;
 
     public IReadOnlyList<LivesExchangeItem> listLivesExchangeItem { get; }
+
+    /// <summary>Counts the lives a trade buys towards the achievements; null: nothing is counted.</summary>
+    public Action<string, int>? AchievementProgress { get; init; }
 
     public int CurrentLives { get; private set; }
 
@@ -128,8 +134,9 @@ public sealed class LivesPopUpController
             return;
         }
 
-        // Lives first: the diamond change writes the profile, and the file then holds both.
+        // Lives and their count first: the diamond change writes the profile, and the file then holds all three.
         profile.CurrentLife += item.livesValue;
+        AchievementProgress?.Invoke(ACHIEVEMENT_LIVES_EXCHANGED, item.livesValue);
         profile.CurrentDiamond -= item.price;
         var row = GameManager.Instance.GameConfigs.lives_exchange_values.IndexOf(item.livesValue);
         LifeBarTriggered?.Invoke(LIFE_BAR_TRIGGER + (row + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));

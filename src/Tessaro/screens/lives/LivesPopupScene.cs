@@ -38,7 +38,7 @@ public sealed class LivesPopupScene : SceneController
     protected internal override void OnCreated()
     {
         var theme = UiTheme.Standard;
-        Popup = new LivesPopUpController(services.NavigationOrGame, services.Analytics, Runtime.Log);
+        Popup = new LivesPopUpController(services.NavigationOrGame, services.Analytics, Runtime.Log) { AchievementProgress = services.AchievementProgress };
         card = new PopupCard(SceneObject, theme, KEY_TITLE, () => Popup.CloseThisPopUp());
         var (icon, count) = PopupCard.IconCount(card.Body.SceneObject, "Lives", GameIcon.Heart, 0f, theme);
         heart = icon;

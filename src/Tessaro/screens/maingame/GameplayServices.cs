@@ -10,9 +10,11 @@ public sealed class GameplayServices : IGameplayServices
     private readonly ProfileHelper profile;
     private readonly HighScoreManager scores;
     private readonly IGameplayEvents? events;
+    private readonly Action<string, int>? achievementProgress;
 
     /// <param name="events">The run's analytics reports; none, and they go nowhere.</param>
-    public GameplayServices(GameManager content, ProfileHelper profile, HighScoreManager scores, IGameplayEvents? events)
+    /// <param name="achievementProgress">Counts the run's hits and diamonds towards the achievements; none counts nothing.</param>
+    public GameplayServices(GameManager content, ProfileHelper profile, HighScoreManager scores, IGameplayEvents? events, Action<string, int>? achievementProgress = null)
     {
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(profile);
@@ -21,6 +23,7 @@ public sealed class GameplayServices : IGameplayServices
         this.profile = profile;
         this.scores = scores;
         this.events = events;
+        this.achievementProgress = achievementProgress;
     }
 
     public GameConfigModel? GameConfigs => content.GameConfigs;
@@ -44,10 +47,7 @@ public sealed class GameplayServices : IGameplayServices
 
     public int GetHighScore(string? storeID) => storeID is null ? 0 : scores.GetHighScore(storeID, ScoreType.Score);
 
-    /// <summary>The achievement service loads no definitions, so progress counts towards nothing.</summary>
-    public void LogAchievementProgress(string property, int value)
-    {
-    }
+    public void LogAchievementProgress(string property, int value) => achievementProgress?.Invoke(property, value);
 
     public void LogSongStart(string? songName) => events?.LogSongStart(songName);
 

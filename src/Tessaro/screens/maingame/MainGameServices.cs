@@ -21,7 +21,7 @@ public sealed class MainGameServices
     /// <summary>Null: nothing is reported.</summary>
     public AnalyticsHelper? Analytics { get; init; }
 
-    /// <summary>Achievement progress by property name; null while the game has no achievement engine.</summary>
+    /// <summary>Achievement progress by property name; null: nothing is counted.</summary>
     public Action<string, int>? AchievementProgress { get; init; }
 
     /// <summary>The running game's managers and piano, as they are when the screen is first built (after start-up).</summary>
@@ -34,9 +34,10 @@ public sealed class MainGameServices
             Navigation = screens.NavigationOrGame,
             Content = GameManager.Instance,
             Lives = LivesManager.Instance,
-            Gameplay = new GameplayServices(GameManager.Instance, ProfileHelper.Instance, HighScoreManager.Instance, analytics is null ? null : new AnalyticsGameplayEvents(analytics)),
+            Gameplay = new GameplayServices(GameManager.Instance, ProfileHelper.Instance, HighScoreManager.Instance, analytics is null ? null : new AnalyticsGameplayEvents(analytics), screens.AchievementProgress),
             Piano = MidiPlayer.Instance,
             Analytics = analytics,
+            AchievementProgress = screens.AchievementProgress,
         };
     }
 }

@@ -43,11 +43,11 @@ public sealed class ResultServices
 
     public IResultAdverts Adverts { get; init; } = new NoAdverts();
 
-    /// <summary>Achievement progress by property name; null while the game has no achievement engine.</summary>
+    /// <summary>Achievement progress by property name; null: nothing is counted.</summary>
     public Action<string, int>? AchievementProgress { get; init; }
 
     /// <summary>The running game's managers, as they are when the screen is first built (after start-up).</summary>
-    public static ResultServices OfGame(AnalyticsHelper? analytics = null, IResultAdverts? adverts = null) => new()
+    public static ResultServices OfGame(AnalyticsHelper? analytics = null, IResultAdverts? adverts = null, Action<string, int>? achievementProgress = null) => new()
     {
         Navigation = SceneManager.Instance,
         Content = GameManager.Instance,
@@ -57,5 +57,13 @@ public sealed class ResultServices
         Music = MidiPlayer.Instance,
         Analytics = analytics,
         Adverts = adverts ?? new NoAdverts(),
+        AchievementProgress = achievementProgress,
     };
+
+    /// <summary>The running game's managers with what the screens were handed: analytics, adverts, achievement counters.</summary>
+    public static ResultServices OfGame(ScreenServices screens)
+    {
+        ArgumentNullException.ThrowIfNull(screens);
+        return OfGame(screens.Analytics, screens.ResultAdverts, screens.AchievementProgress);
+    }
 }

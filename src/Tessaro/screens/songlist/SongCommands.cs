@@ -87,6 +87,9 @@ public sealed class SongCommands
         }
 
         bought.Add(song.storeID);
+
+        // Counted before the diamonds move, so the save they make holds the count too.
+        IncreaseAchievementProperty?.Invoke(ACHIEVEMENT_SONGS, 1);
         if (song.pricePrimary > 0)
         {
             profile.CurrentDiamond -= song.pricePrimary;
@@ -98,7 +101,6 @@ public sealed class SongCommands
         }
 
         analytics?.LogBuyInGameItem(ITEM_TYPE_SONG + song.storeID, 1, song.pricePrimary);
-        IncreaseAchievementProperty?.Invoke(ACHIEVEMENT_SONGS, 1);
         if (song.starsToUnlock == 0)
         {
             analytics?.LogBuyPremiumSong(song.name);

@@ -16,13 +16,15 @@ public sealed class SongListSceneController : SceneController
     private SceneManager navigation = null!;
     private Localization? texts;
     private AnalyticsHelper? analytics;
+    private Action<string, int>? achievementProgress;
     private bool subscribed;
 
     /// <summary>What the songs' buttons do; its achievement hook may be set by whoever has the achievements.</summary>
     public SongCommands Commands { get; private set; } = null!;
 
     /// <summary>The scene's factory for the stack; the screen is built once and kept.</summary>
-    public static SceneObject Build(Runtime runtime, Localization? texts, AnalyticsHelper? analytics = null)
+    /// <param name="achievementProgress">Counts the songs bought towards the achievements; null: nothing is counted.</param>
+    public static SceneObject Build(Runtime runtime, Localization? texts, AnalyticsHelper? analytics = null, Action<string, int>? achievementProgress = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var canvas = UiCanvas.Create(runtime, Scenes.SongList.GetName(), texts);
@@ -32,6 +34,7 @@ public sealed class SongListSceneController : SceneController
         var controller = root.AddComponent<SongListSceneController>();
         controller.texts = texts;
         controller.analytics = analytics;
+        controller.achievementProgress = achievementProgress;
         return root;
     }
 
@@ -62,7 +65,7 @@ public sealed class SongListSceneController : SceneController
     {
         navigation = SceneManager.Instance;
         anmController = GetComponent<TabSlideAnimator>() ?? SceneObject.AddComponent<TabSlideAnimator>();
-        Commands = new SongCommands(navigation, texts, analytics);
+        Commands = new SongCommands(navigation, texts, analytics) { IncreaseAchievementProperty = achievementProgress };
         var context = new SongItemContext(texts) { ShowLevelRanking = _ => Commands.ShowRanking() };
         viewSongList = SongListView.Create(SceneObject, context, Commands);
         viewSongList.Initialize();

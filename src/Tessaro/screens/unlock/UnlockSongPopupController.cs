@@ -35,6 +35,7 @@ public sealed class UnlockSongPopupController : SceneController
     private SceneManager navigation = null!;
     private Localization? texts;
     private AnalyticsHelper? analytics;
+    private Action<string, int>? achievementProgress;
     private SongCommands commands = null!;
     private UiLabel lbMore = null!;
     private RoutineHandle? showing;
@@ -42,13 +43,15 @@ public sealed class UnlockSongPopupController : SceneController
     /// <summary>Whether the cards are in place and the close button shows.</summary>
     public bool IsShowingCards => buttonClose.ActiveSelf;
 
-    public static SceneObject Build(Runtime runtime, Localization? texts, AnalyticsHelper? analytics = null)
+    /// <param name="achievementProgress">Counts the songs bought towards the achievements; null: nothing is counted.</param>
+    public static SceneObject Build(Runtime runtime, Localization? texts, AnalyticsHelper? analytics = null, Action<string, int>? achievementProgress = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var canvas = UiCanvas.Create(runtime, Scenes.SongUnlockedPopup.GetName(), texts);
         var controller = canvas.SceneObject.AddComponent<UnlockSongPopupController>();
         controller.texts = texts;
         controller.analytics = analytics;
+        controller.achievementProgress = achievementProgress;
         return canvas.SceneObject;
     }
 
@@ -73,7 +76,7 @@ public sealed class UnlockSongPopupController : SceneController
     protected internal override void OnCreated()
     {
         navigation = SceneManager.Instance;
-        commands = new SongCommands(navigation, texts, analytics);
+        commands = new SongCommands(navigation, texts, analytics) { IncreaseAchievementProperty = achievementProgress };
         var theme = UiTheme.Standard;
         var context = new SongItemContext(texts) { ShowLevelRanking = _ => commands.ShowRanking() };
 

@@ -35,7 +35,8 @@ internal sealed class SongListRig : IDisposable
 
     private readonly string folder = WritableFolder.CreateTemporary();
 
-    public SongListRig(string catalogue = Catalogue, string profile = Profile, int storeVersion = 1)
+    /// <param name="achievementProgress">The screens' achievement counter; none counts nothing.</param>
+    public SongListRig(string catalogue = Catalogue, string profile = Profile, int storeVersion = 1, Action<string, int>? achievementProgress = null)
     {
         var resources = new MemoryResources(FolderResources.NextToBinaries());
         resources.Add(GameManager.STORE_DATA_FILE, catalogue);
@@ -60,7 +61,7 @@ internal sealed class SongListRig : IDisposable
         HighScoreManager.Instance.Initialize();
 
         Stack = Host.Runtime.CreateObject("ScenesManager").AddComponent(new TessaroSceneManager());
-        GameScenes.Register(Stack, Texts, Analytics);
+        GameScenes.Register(Stack, Texts, new ScreenServices { Analytics = Analytics, AchievementProgress = achievementProgress });
         foreach (var other in new[] { Scenes.HomeUI, Scenes.MainGame, Scenes.IAP, Scenes.LivesPopup, Scenes.SettingUI })
         {
             var name = other.GetName();
