@@ -27,6 +27,8 @@ internal sealed class DesktopScreens
         game.LoadLocalAchievementData();
         game.RefreshAchievementData();
         game.RestoreAchievementDataFromProfile();
+        var banner = AchievementBanner.Create(runtime, game.LocalizationTable);
+        achievements.OnAchievementUnlocked += a => banner.ShowAchievementKeys(a.title, a.description);
 
         var stack = runtime.CreateObject("ScenesManager").AddComponent(new TessaroSceneManager());
         // The adverts are the game's own, served from its content; nothing leaves the machine.

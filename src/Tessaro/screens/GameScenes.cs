@@ -23,6 +23,7 @@ public static class GameScenes
         (Scenes.AdsPopup, true, static (rt, c) => AdsPopupScene.Build(rt, c.Texts, c.Services)),
         (new SceneKey(HouseAdvertScene.SCENE), true, static (rt, c) => HouseAdvertScene.Build(rt, c.Texts)),
         (Scenes.RatePopUp, true, static (rt, c) => RatePopupScene.Build(rt, c.Texts, c.Services)),
+        (Scenes.AchievementListUI, false, static (rt, c) => AchievementListSceneController.Build(rt, c.Texts, c.Services)),
     ];
 
     /// <summary>"Loading" is no scene of its own but the stack's loading cover; it can be asked for by name too.</summary>

@@ -19,8 +19,10 @@ public sealed class AchievementBanner : Component
     /// <summary>Unlocks waiting beyond this many are dropped; the list screen still has them all.</summary>
     public const int MAX_WAITING = 8;
 
-    private const float CardHeight = 104f;
-    private const float TopSpace = 88f;
+    // Small, at the very top: the run's score and the tiles stay in sight under it.
+    private const float CardHeight = 62f;
+    private const float TagWidth = 150f;
+    private const float TopSpace = 4f;
 
     private readonly Queue<(string Title, string Description, bool Keys)> waiting = new();
     private UiImage card = null!;
@@ -111,26 +113,27 @@ public sealed class AchievementBanner : Component
         card.Edge = theme.EdgeWidth;
         card.EdgeColor = theme.Gold;
         card.Rect.StretchWidth(CardHeight, 0f, TopSpace, theme.SpaceMedium, theme.SpaceMedium);
-        var trophy = UiIcon.Create(card.SceneObject, "Trophy", GameIcon.Trophy, 48f);
+        var trophy = UiIcon.Create(card.SceneObject, "Trophy", GameIcon.Trophy, 40f);
         trophy.Color = theme.Gold;
-        trophy.Rect.Place(new Vector2(0f, 0.5f), new Vector2(48f, 48f), new Vector2(theme.SpaceMedium, 0f));
+        trophy.Rect.Place(new Vector2(0f, 0.5f), new Vector2(40f, 40f), new Vector2(theme.SpaceMedium, 0f));
         trophy.Rect.Pivot = new Vector2(0f, 0.5f);
 
-        var left = theme.SpaceMedium + 48f + theme.SpaceMedium;
+        var left = theme.SpaceMedium + 40f + theme.SpaceMedium;
         var heading = Widgets.Label(card.SceneObject, "Unlocked", KEY_UNLOCKED, UiTextStyle.Caption);
         heading.Color = theme.InkMuted;
-        heading.Align = TextAlign.Left;
+        heading.Align = TextAlign.Right;
         heading.ShrinkToFit = true;
-        heading.Rect.StretchWidth(20f, 0f, 10f, left, theme.SpaceMedium);
+        heading.Rect.Place(new Vector2(1f, 0f), new Vector2(TagWidth, 28f), new Vector2(-theme.SpaceMedium, 6f));
+        heading.Rect.Pivot = new Vector2(1f, 0f);
         lbTitle = Widgets.Text(card.SceneObject, "lbTitle", string.Empty, UiTextStyle.Heading);
         lbTitle.Color = theme.Ink;
         lbTitle.Align = TextAlign.Left;
         lbTitle.ShrinkToFit = true;
-        lbTitle.Rect.StretchWidth(32f, 0f, 32f, left, theme.SpaceMedium);
+        lbTitle.Rect.StretchWidth(28f, 0f, 6f, left, theme.SpaceMedium + TagWidth + theme.SpaceSmall);
         lbDescription = Widgets.Text(card.SceneObject, "lbDescription", string.Empty);
         lbDescription.Color = theme.Ink;
         lbDescription.Align = TextAlign.Left;
         lbDescription.ShrinkToFit = true;
-        lbDescription.Rect.StretchWidth(28f, 0f, 66f, left, theme.SpaceMedium);
+        lbDescription.Rect.StretchWidth(22f, 0f, 34f, left, theme.SpaceMedium);
     }
 }
