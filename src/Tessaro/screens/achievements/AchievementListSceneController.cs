@@ -45,9 +45,6 @@ public sealed class AchievementListSceneController : SceneController
         this.services = services ?? throw new ArgumentNullException(nameof(services));
     }
 
-    /// <summary>A claim went through: the achievement and what it paid.</summary>
-    public event Action<AchievementModel, (int Diamonds, int Lives)>? Claimed;
-
     /// <summary>The tab shown, by its index in <see cref="Tabs"/>.</summary>
     public int SelectedTab => tabs.Selected;
 
@@ -228,8 +225,6 @@ public sealed class AchievementListSceneController : SceneController
         {
             flight.Fly(GameIcon.Heart, from, MenuCounter("LifeCount"));
         }
-
-        Claimed?.Invoke(model, paid);
     }
 
     /// <summary>Where a counter of the menu bar is on the screen, in pixels; null while the bar is not there.</summary>

@@ -170,6 +170,23 @@ public sealed class AchievementListTests
     }
 
     [Fact]
+    public void LeftAndRightMoveThroughTheShownTabs()
+    {
+        using var rig = new AchievementRig(definitions: string.Join('\n', AchievementRig.Definitions.Split('\n').Where(l => !l.StartsWith("w_", StringComparison.Ordinal))));
+        rig.Open();
+        var seen = new List<int>();
+        foreach (var key in new[] { MenuKey.Left, MenuKey.Right, MenuKey.Right, MenuKey.Left })
+        {
+            rig.Menu.Stack.PressMenuKey(key);
+            rig.Host.Step();
+            seen.Add(rig.Screen.SelectedTab);
+        }
+
+        // The weekly tab is not there: from daily straight to the once-only ones.
+        Assert.Equal([0, 2, 2, 0], seen);
+    }
+
+    [Fact]
     public void TheBackKeyAsksWhetherToQuit()
     {
         using var rig = new AchievementRig();

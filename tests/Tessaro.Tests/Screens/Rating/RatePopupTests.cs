@@ -105,6 +105,25 @@ public sealed class RatePopupTests
         Assert.Equal(["HomeUI"], rig.Stack.Names);
     }
 
+    [Fact]
+    public void TheArrowsChooseTheStarsAndEnterSendsTheCheckedReasons()
+    {
+        using var rig = Open(WithStore);
+        rig.Stack.PressMenuKey(MenuKey.Right);
+        rig.Stack.PressMenuKey(MenuKey.Right);
+        rig.Stack.PressMenuKey(MenuKey.Right);
+        rig.Stack.PressMenuKey(MenuKey.Left);
+        rig.Host.Step();
+        Assert.Equal(2, Popup(rig).currentRate);
+        Assert.Contains("Disliked it", rig.Drawn());
+
+        Press(rig, "I want more songs");
+        rig.Stack.PressMenuKey(MenuKey.Confirm);
+        rig.Host.RunFor(RatingPopUpController.SENT_CLOSE_SECONDS + 0.5);
+        Assert.Equal(["feedback: text=\"I want more songs\""], rig.Events.Lines.Where(l => l.StartsWith("feedback", StringComparison.Ordinal)));
+        Assert.Equal(["HomeUI"], rig.Stack.Names);
+    }
+
     [Theory]
     [InlineData(WithoutStore)]
     [InlineData("""{"maxLifeGuestUser":20,"storePageUrl":"file:///etc/passwd"}""")]
