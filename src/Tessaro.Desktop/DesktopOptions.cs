@@ -13,7 +13,7 @@ internal sealed class DesktopOptions
         + "without --play the window starts at the splash, which enters the game once it has loaded; --frames and the FRAME of --click, --tap, --key and --resize count from the first screen after it, or with --from-launch from the window's first frame\n"
         + "--max-song-bytes: a --play file larger than this is refused unread (default 67108864, 64 MiB)\n"
         + "--frames: runs N frames of 1/60 s each and closes; the game's clock keeps up with them, so a timed event (a video's end, the wait before a full-screen advert) lands on the same frame on any machine\n"
-        + "keys: the lane keys (D F J K) play the four lanes, Space the start tile, R plays again after a game over, Escape is the back key (it closes a dialog, pauses a run and offers to leave it, or asks whether to quit); arrows or W/S and Enter move through the songs of the home screen and the song list";
+        + "keys: the lane keys (D F J K) play the four lanes, Space the start tile, R plays again after a game over, Escape is the back key (it closes a dialog, pauses a run and offers to leave it, or asks whether to quit); arrows or W/S and Enter move through the songs of the home screen and the song list; left and right change the achievement tab or the stars of the rating prompt";
 
     /// <summary>A .mid file or the store id of a built-in song; null plays the catalogue's first free song.</summary>
     public string? Play { get; private set; }

@@ -35,6 +35,8 @@ internal sealed class DesktopScreens
 
         // The achievements: their definitions and the profile's progress come in through the start-up's steps.
         var achievements = AchievementHelper.Create(runtime);
+        var banner = AchievementBanner.Create(runtime, GameManager.Instance.LocalizationTable);
+        achievements.OnAchievementUnlocked += a => banner.ShowAchievementKeys(a.title, a.description);
         var game = new GameStartup
         {
             Stack = stack,

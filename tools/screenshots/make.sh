@@ -22,7 +22,8 @@ claimed() {
 shoot() {
   local out=$1; shift
   [ "$only" = "  " ] || [[ "$only" == *" $out "* ]] || return 0
-  local data; data=$(mktemp -d -p "$work")
+  local data="${SHOT_DATA:-}"
+  [ -n "$data" ] || data=$(mktemp -d -p "$work")
   [ -z "${CLAIMED:-}" ] || claimed >"$data/preferences.json"
   env -u SDL_VIDEODRIVER DISPLAY=":$(head -n1 "$work/display")" SDL_VIDEODRIVER=x11 ALSOFT_DRIVERS=null \
     TESSARO_DATA_DIR="$data" dotnet "$dll" "$@" --screenshot "docs/$out" >"$work/log" 2>&1 \
@@ -67,3 +68,16 @@ shoot exit-dialog.png "${songs[@]}" --key 60:Escape --frames 120
 shoot message-box.png --play fur-elise --autoplay --frames 240 --scene MessageBoxPopup \
   --data '{"message": "Your best is 1,240 points. Play Für Elise again?", "messageYes": "Later", "messageNo": "Play"}'
 shoot loading-cover.png --play fur-elise --frames 120 --scene Loading
+# The rating prompt over the song list: two stars show the form, one reason checked shows the send button.
+shoot rating-prompt.png --frames 170 --scene RatePopUp --click 90:206,453 --click 120:150,512
+
+# A player's first run unlocks an achievement (the banner shows over the field). That player's files, left by a
+# longer run and copied afresh for each picture, open the achievements tab with a claim waiting, then after the claim.
+shoot achievement-banner.png --play fur-elise --autoplay --frames 160
+played=$(mktemp -d -p "$work")
+env -u SDL_VIDEODRIVER DISPLAY=":$(head -n1 "$work/display")" SDL_VIDEODRIVER=x11 ALSOFT_DRIVERS=null \
+  TESSARO_DATA_DIR="$played" dotnet "$dll" --play fur-elise --autoplay --frames 900 >"$work/log" 2>&1 || { cat "$work/log"; exit 1; }
+tabs=(--click 60:337,920 --click 100:440,152)
+copy_played() { local d; d=$(mktemp -d -p "$work"); cp -r "$played/." "$d/"; echo "$d"; }
+SHOT_DATA=$(copy_played) shoot achievements.png "${tabs[@]}" --frames 150
+SHOT_DATA=$(copy_played) shoot achievement-claimed.png "${tabs[@]}" --click 110:452,280 --frames 200

@@ -10,6 +10,12 @@ namespace Ovra.Utils;
 /// </summary>
 public sealed class AnalyticsHelper : Ovra.Tessaro.IAchievementAnalytics
 {
+    /// <summary>The most of a feedback text one event keeps.</summary>
+    public const int MAX_FEEDBACK_CHARS = 500;
+
+    /// <summary>Events that stay in the local log and are never uploaded: what the player wrote in their own words.</summary>
+    public static readonly IReadOnlySet<string> LocalOnlyEvents = new HashSet<string>(StringComparer.Ordinal) { "feedback" };
+
     private readonly IAnalyticsSink sink;
     private readonly IClock clock;
     private readonly ILog log;
@@ -89,6 +95,9 @@ public sealed class AnalyticsHelper : Ovra.Tessaro.IAchievementAnalytics
 
     public void LogClaimedAchievement(string? achievementName) => Send("Achievement claimed", "Name of the achievement", achievementName);
 
+    /// <summary>What the player said in the rating prompt's form, cut to <see cref="MAX_FEEDBACK_CHARS"/>; kept on the machine.</summary>
+    public void LogFeedback(string? text) => Send("feedback", "text", Bounded(text, MAX_FEEDBACK_CHARS));
+
     /// <summary>The event type is the parameter's key.</summary>
     public void LogABTest(string? eventType, string? eventValue) => Send("AB TEST", eventType ?? string.Empty, eventValue);
 
@@ -111,6 +120,18 @@ public sealed class AnalyticsHelper : Ovra.Tessaro.IAchievementAnalytics
         Begin();
         Add(key, value);
         Send(name);
+    }
+
+    private static string? Bounded(string? text, int max)
+    {
+        if (text is null || text.Length <= max)
+        {
+            return text;
+        }
+
+        // Never half a character pair.
+        var cut = char.IsHighSurrogate(text[max - 1]) ? max - 1 : max;
+        return text[..cut];
     }
 
     private void SendName(string name)

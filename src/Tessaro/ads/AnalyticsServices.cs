@@ -35,7 +35,7 @@ public sealed class AnalyticsServices : IDisposable
     {
         var eventLog = new AnalyticsEventLog(writableFolder, log, settings.LogMaxBytes);
         var uploader = AnalyticsUploader.Create(settings.Endpoint, http, clock, log, uploadOptions);
-        IAnalyticsSink sink = uploader is null ? eventLog : new AnalyticsFanOut(eventLog, uploader);
+        IAnalyticsSink sink = uploader is null ? eventLog : new AnalyticsFanOut(eventLog, new LocalEventsKept(uploader));
         return new AnalyticsServices(new AnalyticsHelper(sink, clock, log, settings.Enabled), eventLog, uploader);
     }
 
@@ -57,5 +57,17 @@ public sealed class AnalyticsServices : IDisposable
         Helper.Enabled = false;
         EventLog.Dispose();
         Uploader?.Dispose();
+    }
+}
+
+/// <summary>Passes every event on to the upload but those that stay on the machine (<see cref="AnalyticsHelper.LocalOnlyEvents"/>).</summary>
+internal sealed class LocalEventsKept(IAnalyticsSink upload) : IAnalyticsSink
+{
+    public void Send(DateTime utcTime, string name, IReadOnlyList<KeyValuePair<string, AnalyticsValue>> parameters)
+    {
+        if (!AnalyticsHelper.LocalOnlyEvents.Contains(name))
+        {
+            upload.Send(utcTime, name, parameters);
+        }
     }
 }

@@ -26,6 +26,8 @@ public static class GameScenes
         (Scenes.DailyRewardPopUp, true, static (rt, c) => DailyRewardPopUp.Build(rt, c.Texts, c.Services)),
         (Scenes.SplashScreen, false, static (rt, c) => SplashScreenController.Build(rt, c.Texts)),
         (Scenes.ChooseLanguagePopUp, true, static (rt, c) => ChooseLanguagePopUp.Build(rt, c.Texts, c.Services)),
+        (Scenes.RatePopUp, true, static (rt, c) => RatePopupScene.Build(rt, c.Texts, c.Services)),
+        (Scenes.AchievementListUI, false, static (rt, c) => AchievementListSceneController.Build(rt, c.Texts, c.Services)),
     ];
 
     /// <summary>"Loading" is no scene of its own but the stack's loading cover; it can be asked for by name too.</summary>

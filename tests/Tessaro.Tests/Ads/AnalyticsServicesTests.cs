@@ -65,6 +65,28 @@ public sealed class AnalyticsServicesTests : IDisposable
     }
 
     [Fact]
+    public void FeedbackStaysInTheLocalLogCutToItsLimitAndIsNeverPosted()
+    {
+        using var analytics = AnalyticsServices.Create(host.Runtime, new GameConfigModel { analyticsEndpoint = "https://collect.example.org/e" });
+
+        // The limit falls inside a character pair: the pair goes whole.
+        var text = new string('a', AnalyticsHelper.MAX_FEEDBACK_CHARS - 1) + "\U0001F3B9" + "tail";
+        analytics.Helper.LogFeedback(text);
+        analytics.Helper.LogGameStarted();
+        host.RunFor(31);
+
+        var lines = File.ReadAllLines(Path.Combine(host.WritableFolderPath, AnalyticsEventLog.FileName));
+        Assert.Equal(2, lines.Length);
+        using (var feedback = System.Text.Json.JsonDocument.Parse(lines[0]))
+        {
+            Assert.Equal("feedback", feedback.RootElement.GetProperty("name").GetString());
+            Assert.Equal(new string('a', AnalyticsHelper.MAX_FEEDBACK_CHARS - 1), feedback.RootElement.GetProperty("parameters").GetProperty("text").GetString());
+        }
+
+        Assert.Equal("{\"events\": [" + lines[1] + "]}", Assert.Single(http.Posts).Body);
+    }
+
+    [Fact]
     public void SwitchedOffInTheConfigurationNothingIsWrittenOrPosted()
     {
         using var analytics = AnalyticsServices.Create(host.Runtime, new GameConfigModel { analyticsEnabled = false, analyticsEndpoint = "https://collect.example.org/e" });

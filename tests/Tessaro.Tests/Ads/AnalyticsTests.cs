@@ -21,6 +21,7 @@ public sealed class AnalyticsTests : IDisposable
         ("LogUnlockAchievement", a => a.LogUnlockAchievement("ach_08"), AnalyticsFolder.Line("Unlocked", "\"achievement\": \"ach_08\"")),
         ("LogClamiableAchievement", a => a.LogClamiableAchievement("First steps"), AnalyticsFolder.Line("Achievement claimable", "\"Name of the achievement\": \"First steps\"")),
         ("LogClaimedAchievement", a => a.LogClaimedAchievement("First steps"), AnalyticsFolder.Line("Achievement claimed", "\"Name of the achievement\": \"First steps\"")),
+        ("LogFeedback", a => a.LogFeedback("More songs\nA metronome"), AnalyticsFolder.Line("feedback", "\"text\": \"More songs\\nA metronome\"")),
         ("LogABTest", a => a.LogABTest("tile_colour", "blue"), AnalyticsFolder.Line("AB TEST", "\"tile_colour\": \"blue\"")),
         ("LogAdExpired", a => a.LogAdExpired("unit-3"), AnalyticsFolder.Line("AD Expired", "\"AD Expired\": \"unit-3\"")),
         ("LogFullScreenAds show", a => a.LogFullScreenAds("show"), AnalyticsFolder.Line("Ads full show")),

@@ -16,11 +16,14 @@ internal sealed class MenuRig : IDisposable
     public static readonly string[] AllScreens = ["HomeUI", "JoinRoom", "SongList", "AchievementListUI", "SettingUI", "ResultUI", "MainGame"];
 
     private readonly GameFolder folder;
+    private readonly bool ownsFolder;
 
-    public MenuRig(string? config = null, string[]? screens = null)
+    /// <param name="folder">The player's files from an earlier start, kept after this one; null: a new player's.</param>
+    public MenuRig(string? config = null, string[]? screens = null, GameFolder? folder = null)
     {
-        folder = new GameFolder(config);
-        Game = folder.Start();
+        ownsFolder = folder is null;
+        this.folder = folder ?? new GameFolder(config);
+        Game = this.folder.Start();
         Texts = GameManager.Instance.LocalizationTable;
         Texts.Load(Host.Resources.LoadBytes(GameManager.LOCALIZATION_DATA_FILE));
         Texts.Language = "English";
@@ -93,7 +96,10 @@ internal sealed class MenuRig : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        folder.Dispose();
+        if (ownsFolder)
+        {
+            folder.Dispose();
+        }
     }
 }
 

@@ -14,8 +14,8 @@ public sealed class MenuTabsTests
     public void ATabOpensItsScreenAndLightsUpAndATabWhoseScreenIsNotThereYetIsDisabledUntilItIs()
     {
         using var rig = new MenuRig(OnlineConfig, ["HomeUI", "SongList", "ResultUI"]);
-        Assert.Equal([true, false, true, false, false], Enumerable.Range(0, 5).Select(rig.Menu.IsTabEnabled));
-        Assert.Equal([true, false, true, false, false], Tabs(rig).Select(t => t.Interactable));
+        Assert.Equal([true, false, true, true, false], Enumerable.Range(0, 5).Select(rig.Menu.IsTabEnabled));
+        Assert.Equal([true, false, true, true, false], Tabs(rig).Select(t => t.Interactable));
         Assert.Equal(0, Lit(rig));
 
         Assert.Equal(PressOutcome.Pressed, rig.Driver.Press("Songs", "MainMenu"));
@@ -24,21 +24,21 @@ public sealed class MenuTabsTests
         Assert.Equal(2, Lit(rig));
 
         // A disabled tab takes the press and does nothing with it.
-        Assert.Equal(PressOutcome.Pressed, rig.Driver.Press("Achievements", "MainMenu"));
+        Assert.Equal(PressOutcome.Pressed, rig.Driver.Press("Settings", "MainMenu"));
         rig.Host.RunFor(0.3);
         Assert.Equal(Scenes.SongList, rig.Navigation.CurrentScene);
         Assert.Equal(2, Lit(rig));
 
-        rig.Register("AchievementListUI");
+        rig.Register("SettingUI");
         rig.Host.RunFor(0.1);
-        Assert.True(rig.Menu.IsTabEnabled(3));
-        Assert.Equal(PressOutcome.Pressed, rig.Driver.Press("Achievements", "MainMenu"));
-        Assert.True(rig.Driver.StepUntil(() => rig.Stack.TopName == "AchievementListUI" && !rig.Stack.IsAnimating));
-        Assert.Equal(3, Lit(rig));
+        Assert.True(rig.Menu.IsTabEnabled(4));
+        Assert.Equal(PressOutcome.Pressed, rig.Driver.Press("Settings", "MainMenu"));
+        Assert.True(rig.Driver.StepUntil(() => rig.Stack.TopName == "SettingUI" && !rig.Stack.IsAnimating));
+        Assert.Equal(4, Lit(rig));
 
         // A screen without a tab leaves the last one lit; the home screen lights its own, whoever opened it.
         rig.Open(Scenes.ResultUI);
-        Assert.Equal(3, Lit(rig));
+        Assert.Equal(4, Lit(rig));
         rig.Open(Scenes.HomeUI);
         Assert.Equal(0, Lit(rig));
         Assert.Equal(0, rig.Menu.HighlightedTab);
