@@ -33,6 +33,13 @@ internal static class Program
 
         var clock = new SystemClock();
         var resources = FolderResources.NextToBinaries();
+        if (!Directory.Exists(resources.Root))
+        {
+            // A package copied without its content folder: say where it was looked for rather than open an empty game.
+            Console.Error.WriteLine("The game's content folder is missing: " + resources.Root + " (it belongs beside the game's binary)");
+            return 2;
+        }
+
         // No song named: the window opens the song list, and the player picks one.
         SongSource? song = null;
         if (options.Play is { } play && (song = SongSource.Load(play, resources, options.MaxSongBytes, out var songError)) is null)
