@@ -48,6 +48,11 @@ internal static class Program
             return 2;
         }
 
+        if (song?.Imported is { } imported)
+        {
+            log.Info("Imported " + options.Play + " (not in the game's two-track form): " + imported);
+        }
+
         AtomicFile.RemoveStaleTemporaries(WritableFolder.Resolve(), clock.UtcNow, log);
 
         // Sound comes first: OpenAL reads its settings once, before the window's own audio setup touches it.

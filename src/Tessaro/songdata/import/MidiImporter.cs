@@ -49,8 +49,15 @@ public static class MidiImporter
         };
     }
 
-    /// <summary>Whether the bytes are already in the game's form: a track 1 of notes to make the tiles from.</summary>
-    public static bool IsTwoTrackSong(MidiData data) => data.notesData.TryGetValue(1, out var chart) && chart.Count > 0;
+    /// <summary>
+    /// Whether a parsed file is already in the game's form: notes that sound on track 0, a chart on track 1, and no
+    /// notes on any other track. An ordinary file (one track, a conductor track without notes, a track per
+    /// instrument) is not, and is imported first.
+    /// </summary>
+    public static bool IsTwoTrackSong(MidiData data) =>
+        data.notesData.TryGetValue(0, out var sound) && sound.Count > 0
+        && data.notesData.TryGetValue(1, out var chart) && chart.Count > 0
+        && data.notesData.All(t => t.Key is 0 or 1 || t.Value.Count == 0);
 
     /// <summary>
     /// All voices share one track and channel in the game's form, where a second note of a key that is still
