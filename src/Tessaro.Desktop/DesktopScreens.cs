@@ -10,9 +10,14 @@ namespace Ovra.Tessaro.Desktop;
 /// </summary>
 internal sealed class DesktopScreens
 {
+    private readonly Runtime runtime;
     private readonly TessaroSceneManager stack;
 
-    private DesktopScreens(TessaroSceneManager stack) => this.stack = stack;
+    private DesktopScreens(Runtime runtime, TessaroSceneManager stack)
+    {
+        this.runtime = runtime;
+        this.stack = stack;
+    }
 
     public TessaroSceneManager Stack => stack;
 
@@ -55,7 +60,7 @@ internal sealed class DesktopScreens
             runtime.Scheduler.Run(C_OpenWhenSettled(runtime, stack, navigation, options.Scene, options.SceneData));
         }
 
-        return new DesktopScreens(stack);
+        return new DesktopScreens(runtime, stack);
     }
 
     private static IEnumerator C_OpenWhenSettled(Runtime runtime, TessaroSceneManager stack, SceneManager navigation, string scene, string? json)
@@ -81,6 +86,15 @@ internal sealed class DesktopScreens
                 : GameScenes.IsPopup(scene) ? stack.Popup(scene, data)
                 : stack.ShowScreen(scene, data);
             runtime.Log.Info(opened ? "Opened scene " + scene : "Scene " + scene + " could not be opened");
+        }
+    }
+
+    /// <summary>Files dropped on the window: each MIDI file joins the player's songs, or says why it cannot.</summary>
+    public void Drop(IEnumerable<string> files)
+    {
+        foreach (var file in files)
+        {
+            DroppedSongs.Add(runtime, stack, file);
         }
     }
 

@@ -123,6 +123,7 @@ internal sealed class TessaroWindow : Game
             }
         };
         Window.KeyUp += (_, e) => keys.OnKeyUp(e.Key);
+        Window.FileDrop += (_, e) => screens?.Drop(e.Files ?? []);
         Window.ClientSizeChanged += (_, _) => OnResize();
         Deactivated += (_, _) =>
         {
@@ -283,6 +284,14 @@ internal sealed class TessaroWindow : Game
             else if (frame + 1 == frames)
             {
                 keys.OnKeyUp(key);
+            }
+        }
+
+        foreach (var (frame, path) in options.Drops)
+        {
+            if (frame == frames)
+            {
+                screens?.Drop([path]);
             }
         }
 

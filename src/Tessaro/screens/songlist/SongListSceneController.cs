@@ -21,6 +21,11 @@ public sealed class SongListSceneController : SceneController
     /// <summary>What the songs' buttons do; its achievement hook may be set by whoever has the achievements.</summary>
     public SongCommands Commands { get; private set; } = null!;
 
+    /// <summary>Adds the player's own MIDI files to the list.</summary>
+    public AddSongController AddSong { get; private set; } = null!;
+
+    public AddSongPanel AddSongView { get; private set; } = null!;
+
     /// <summary>The scene's factory for the stack; the screen is built once and kept.</summary>
     public static SceneObject Build(Runtime runtime, Localization? texts, AnalyticsHelper? analytics = null)
     {
@@ -41,6 +46,12 @@ public sealed class SongListSceneController : SceneController
 
     protected internal override void OnMenuKey(MenuKey key)
     {
+        if (AddSong.IsOpen)
+        {
+            // The keys belong to the open card (its field takes the typing).
+            return;
+        }
+
         switch (key)
         {
             case MenuKey.Up:
@@ -66,6 +77,12 @@ public sealed class SongListSceneController : SceneController
         var context = new SongItemContext(texts) { ShowLevelRanking = _ => Commands.ShowRanking() };
         viewSongList = SongListView.Create(SceneObject, context, Commands);
         viewSongList.Initialize();
+        AddSong = new AddSongController(UserSongCatalogue.Of(Runtime.Services), song =>
+        {
+            GameManager.Instance.AddUserSong(song);
+            viewSongList.ShowAdded(song);
+        });
+        AddSongView = AddSongPanel.Build(SceneObject, AddSong, SongListView.TopBarSpace);
     }
 
     protected internal override void OnReEnabled()
@@ -75,11 +92,26 @@ public sealed class SongListSceneController : SceneController
         navigation.onSceneChange += OnSceneChange;
         subscribed = true;
         GameManager.Instance.SessionData.needAttentionSongList = false;
+        if (AddSong.IsOpen)
+        {
+            AddSong.Close();
+        }
+
         viewSongList.shouldProcessSongItemClick = true;
         viewSongList.RefreshSongList(GameManager.Instance.StoreData);
     }
 
-    protected internal override void OnBackKey() => navigation.OpenExitConfirmation();
+    protected internal override void OnBackKey()
+    {
+        // The back key closes the add card first, as it would a dialog.
+        if (AddSong.IsOpen)
+        {
+            AddSong.Close();
+            return;
+        }
+
+        navigation.OpenExitConfirmation();
+    }
 
     protected internal override void OnDisable()
     {
