@@ -14,7 +14,7 @@ internal sealed class DesktopOptions
         + "--max-song-bytes: a --play file larger than this is refused unread (default 67108864, 64 MiB)\n"
         + "keys: the lane keys (D F J K) play the four lanes, Space the start tile, R plays again after a game over, Escape is the back key (it closes a dialog, pauses a run and offers to leave it, or asks whether to quit); arrows or W/S and Enter move through the song list";
 
-    /// <summary>A .mid file or the store id of a built-in song; null plays the catalogue's first free song.</summary>
+    /// <summary>A .mid file, or the store id of a built-in song or of one of the player's own; null plays the catalogue's first free song.</summary>
     public string? Play { get; private set; }
 
     /// <summary>A <see cref="Play"/> file larger than this is refused before it is read.</summary>

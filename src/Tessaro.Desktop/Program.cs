@@ -28,6 +28,11 @@ internal static class Program
                 Console.Out.WriteLine(line);
             }
 
+            foreach (var line in SongSource.UserSongLines())
+            {
+                Console.Out.WriteLine(line);
+            }
+
             return 0;
         }
 

@@ -35,7 +35,8 @@ internal sealed class SongSource
     /// A path ending in .mid (or naming an existing file) is read from disk, when it is a regular file of at most
     /// <paramref name="maxBytes"/>, and imported first when it is an ordinary MIDI file; anything else is a store id.
     /// </summary>
-    public static SongSource? Load(string play, IResources resources, long maxBytes, out string? error)
+    /// <param name="writableFolder">Where the player's own songs are looked for by their store ids; null: the game's.</param>
+    public static SongSource? Load(string play, IResources resources, long maxBytes, out string? error, string? writableFolder = null)
     {
         if (IsPath(play))
         {
@@ -46,6 +47,11 @@ internal sealed class SongSource
             }
 
             return FromMidi(bytes, play, null, mayImport: true, out error);
+        }
+
+        if (UserSongFiles.IsUserSong(play))
+        {
+            return FromUserSongs(writableFolder ?? WritableFolder.Resolve(), play, maxBytes, out error);
         }
 
         // The catalogue names the song and sets its pace; its tiles or its MIDI file are built in.
@@ -74,6 +80,10 @@ internal sealed class SongSource
     /// <summary>Every store id of the catalogue with its song's name, for the help text.</summary>
     public static IEnumerable<string> CatalogueLines(IResources resources) =>
         (Catalogue(resources) ?? []).Where(s => !string.IsNullOrEmpty(s.storeID)).Select(s => "  " + s.storeID + "  " + LabelText.Fit(s.name ?? string.Empty));
+
+    /// <summary>The player's own songs with their store ids, for the help text.</summary>
+    public static IEnumerable<string> UserSongLines() =>
+        new UserSongCatalogue(WritableFolder.Resolve(), NullLog.Instance, new SystemClock()).Load().Select(s => "  " + s.storeID + "  " + LabelText.Fit(s.name ?? string.Empty));
 
     private static SongDataModel? CatalogueEntry(IResources resources, string storeID) =>
         Catalogue(resources)?.Find(s => string.Equals(s.storeID, storeID, StringComparison.Ordinal));
@@ -134,6 +144,20 @@ internal sealed class SongSource
 
         error = null;
         return new SongSource(song, midi, null, imported);
+    }
+
+    /// <summary>One of the player's own songs, by its store id, from the writable folder.</summary>
+    private static SongSource? FromUserSongs(string folder, string storeID, long maxBytes, out string? error)
+    {
+        var entry = new UserSongCatalogue(folder, NullLog.Instance, new SystemClock()).Load().Find(s => s.storeID == storeID);
+        var path = UserSongFiles.SongPath(folder, storeID)!;
+        if (entry is null || !InputFile.TryReadAllBytes(path, maxBytes, out var bytes, out _))
+        {
+            error = "no song of yours has the store id '" + storeID + "'";
+            return null;
+        }
+
+        return FromMidi(bytes, path, entry, mayImport: false, out error);
     }
 
     private static SongSource? FromTiles(string json, string storeID, SongDataModel? entry, out string? error)

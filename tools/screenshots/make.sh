@@ -22,6 +22,8 @@ shoot() {
 # The loop from the song list: Down and Enter pick the first song, Space starts it, nobody plays.
 loop=(--key 30:Down --key 40:Enter --key 120:Space)
 shoot song-list.png --frames 90
+# A MIDI file dropped on the song list joins the player's songs; the add card says so.
+shoot add-song.png --drop 60:tests/Tessaro.Tests/Fixtures/midi/two-tempos.mid --frames 90
 shoot lives-popup.png --click 60:40,40 --frames 120
 shoot continue-popup.png "${loop[@]}" --frames 700
 shoot result.png "${loop[@]}" --click 720:270,676 --frames 1000

@@ -131,6 +131,29 @@ public class SongSourceTests
         }
     }
 
+    [Fact]
+    public void APlayersOwnSongIsFoundByItsStoreIdInTheWritableFolder()
+    {
+        var folder = Directory.CreateTempSubdirectory("tessaro-data-").FullName;
+        try
+        {
+            var catalogue = new UserSongCatalogue(folder, new MemoryLog(), new ManualClock());
+            var kept = UserSongImport.Add(catalogue, Path.Combine(AppContext.BaseDirectory, "Fixtures", "midi", "two-tempos.mid")).Song!;
+
+            var source = SongSource.Load(kept.storeID!, Resources(), InputFile.DefaultMidiLimit, out var error, folder);
+
+            Assert.True(source is not null, error);
+            Assert.Equal(("two-tempos", kept.storeID), (source.Song.name, source.Song.storeID));
+            Assert.Null(source.Imported);
+            Assert.Null(SongSource.Load("my-0000000000000000", Resources(), InputFile.DefaultMidiLimit, out error, folder));
+            Assert.Equal("no song of yours has the store id 'my-0000000000000000'", error);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
     [Theory]
     [InlineData("1,Paid,A,x.mid,1,paid,30,0,150,480,1,,0\n2,Starred,A,y.mid,1,starred,0,3,150,480,1,,0\n3,Free,A,z.mid,1,free,0,0,150,480,1,,0\n", "free")]
     [InlineData("1,Paid,A,x.mid,1,paid,30,0,150,480,1,,0\n", null)]
