@@ -110,6 +110,12 @@ internal sealed class TessaroWindow : Game
             {
                 keys.OnKeyDown(e.Key);
             }
+            else if (e.Key == Keys.V && (Keyboard.GetState().IsKeyDown(Keys.LeftControl) || Keyboard.GetState().IsKeyDown(Keys.RightControl)
+                || Keyboard.GetState().IsKeyDown(Keys.LeftWindows) || Keyboard.GetState().IsKeyDown(Keys.RightWindows)))
+            {
+                // Ctrl+V (Cmd+V on a Mac): a path copied from a file manager goes into the field.
+                textInput.OnPaste(SdlEvents.ClipboardText(DesktopTextInput.MaxPending));
+            }
             else
             {
                 textInput.OnKey(e.Key);

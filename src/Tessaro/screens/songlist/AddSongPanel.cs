@@ -56,6 +56,11 @@ public sealed class AddSongPanel
 
         var field = Widgets.TextField(inside, "fieldSongPath", AddSongController.KEY_PATH, MaxPathLength);
         field.Rect.StretchWidth(48f, 0f, theme.SpaceMedium, theme.SpaceMedium, theme.SpaceMedium);
+        if (field.Label is { } typed)
+        {
+            // Paths are long: the text gets smaller before it leaves the field.
+            typed.ShrinkToFit = true;
+        }
 
         var hint = Widgets.Label(inside, "lbAddSongDrop", AddSongController.KEY_DROP, UiTextStyle.Caption);
         hint.Color = theme.InkMuted;
