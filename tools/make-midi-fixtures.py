@@ -1,5 +1,6 @@
 #!/usr/bin/env python3
-"""Writes the MIDI test fixtures: a small valid two-track song and a corpus of damaged files.
+"""Writes the MIDI test fixtures: a small valid two-track song, an ordinary multi-track file of two tempos and a
+corpus of damaged files.
 
 Run from the repository root: python3 tools/make-midi-fixtures.py
 The files are committed; run this again only to change them.
@@ -64,6 +65,23 @@ def two_track():
     return header(2) + track(t0) + track(t1)
 
 
+def two_tempos():
+    """An ordinary file of format 1 as a sequencer writes it: a conductor track whose tempo doubles at bar 3, a
+    melody and a bass on tracks of their own, a drum track. Not in the game's form: no chart track."""
+    q = TPQ
+    conductor = [(0, b"\xff\x03\x09Conductor"), (0, tempo(500000)), (0, b"\xff\x58\x04\x03\x02\x18\x08"), (6 * q, tempo(250000))]
+    melody = [(0, b"\xff\x03\x06Melody")]
+    for i, key in enumerate([64, 62, 60, 62, 64, 64, 64, 62, 62, 64, 67, 67]):
+        melody += note(key, i * q, q - 8, 96, channel=0)
+    bass = [(0, b"\xff\x03\x04Bass")]
+    for i, key in enumerate([48, 43, 48, 43]):
+        bass += note(key, i * 3 * q, 3 * q, 70, channel=1)
+    drums = [(0, b"\xff\x03\x05Drums")]
+    for i in range(12):
+        drums += note(36 if i % 3 == 0 else 42, i * q, q // 2, 80, channel=9)
+    return header(4) + track(conductor) + track(melody) + track(bass) + track(drums)
+
+
 def bad_files(valid):
     rng = random.Random(20261222)
     simple = track(note(60, 0, 96))
@@ -104,6 +122,8 @@ def main():
     os.makedirs(os.path.join(OUT, "bad"), exist_ok=True)
     with open(os.path.join(OUT, "two-track.mid"), "wb") as f:
         f.write(valid)
+    with open(os.path.join(OUT, "two-tempos.mid"), "wb") as f:
+        f.write(two_tempos())
     for name, data in bad_files(valid).items():
         with open(os.path.join(OUT, "bad", name), "wb") as f:
             f.write(data)

@@ -8,14 +8,15 @@ namespace Ovra.Tessaro.Desktop;
 internal sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Tessaro.Desktop [--play PATH.mid|STOREID [--listen|--autoplay|--autoplay-touch]] [--max-song-bytes N] [--frames N] [--from-launch] [--screenshot PATH.png] [--seed N] [--size WxH] [--keys DFJK] [--click FRAME:X,Y]... [--tap FRAME:X,Y]... [--key FRAME:KEY]... [--resize FRAME:WxH] [--scene NAME [--data JSON]]\n"
+        "usage: Tessaro.Desktop [--play PATH.mid|STOREID [--listen|--autoplay|--autoplay-touch]] [--max-song-bytes N] [--frames N] [--from-launch] [--screenshot PATH.png] [--seed N] [--size WxH] [--keys DFJK] [--click FRAME:X,Y]... [--tap FRAME:X,Y]... [--key FRAME:KEY]... [--drop FRAME:PATH.mid]... [--resize FRAME:WxH] [--scene NAME [--data JSON]]\n"
         + "--scene: opens a scene over the first screen (e.g. MessageBoxPopup, with --data '{\"message\": \"...\", \"messageYes\": \"OK\"}')\n"
         + "without --play the window starts at the splash, which enters the game once it has loaded; --frames and the FRAME of --click, --tap, --key and --resize count from the first screen after it, or with --from-launch from the window's first frame\n"
+        + "--drop: a file dropped on the window at a frame, as by the user: a MIDI file joins your songs\n"
         + "--max-song-bytes: a --play file larger than this is refused unread (default 67108864, 64 MiB)\n"
         + "--frames: runs N frames of 1/60 s each and closes; the game's clock keeps up with them, so a timed event (a video's end, the wait before a full-screen advert) lands on the same frame on any machine\n"
         + "keys: the lane keys (D F J K) play the four lanes, Space the start tile, R plays again after a game over, Escape is the back key (it closes a dialog, pauses a run and offers to leave it, or asks whether to quit); arrows or W/S and Enter move through the songs of the home screen and the song list; left and right change the achievement tab or the stars of the rating prompt";
 
-    /// <summary>A .mid file or the store id of a built-in song; null plays the catalogue's first free song.</summary>
+    /// <summary>A .mid file, or the store id of a built-in song or of one of the player's own; null plays the catalogue's first free song.</summary>
     public string? Play { get; private set; }
 
     /// <summary>A <see cref="Play"/> file larger than this is refused before it is read.</summary>
@@ -61,6 +62,9 @@ internal sealed class DesktopOptions
 
     /// <summary>Keys pressed at a frame and released at the next (a letter, Space, R...): scripted runs for the tests.</summary>
     public List<(int Frame, Keys Key)> KeyPresses { get; } = [];
+
+    /// <summary>Files dropped on the window at a frame as by the user: scripted runs for the tests.</summary>
+    public List<(int Frame, string Path)> Drops { get; } = [];
 
     /// <summary>The window is resized at a frame as by the user: scripted runs for the tests.</summary>
     public (int Frame, int Width, int Height)? Resize { get; private set; }
@@ -188,6 +192,16 @@ internal sealed class DesktopOptions
                     }
 
                     options.KeyPresses.Add(press);
+                    break;
+                case "--drop":
+                    var split = value.IndexOf(':', StringComparison.Ordinal);
+                    if (split <= 0 || split == value.Length - 1 || !int.TryParse(value.AsSpan(0, split), NumberStyles.None, CultureInfo.InvariantCulture, out var dropFrame) || dropFrame < 1)
+                    {
+                        error = "--drop needs FRAME:PATH, not '" + value + "'";
+                        return null;
+                    }
+
+                    options.Drops.Add((dropFrame, value[(split + 1)..]));
                     break;
                 case "--resize":
                     var colon = value.IndexOf(':', StringComparison.Ordinal);

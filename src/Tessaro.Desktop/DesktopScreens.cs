@@ -11,11 +11,13 @@ namespace Ovra.Tessaro.Desktop;
 /// </summary>
 internal sealed class DesktopScreens
 {
+    private readonly Runtime runtime;
     private readonly TessaroSceneManager stack;
     private readonly GameInitializer startup;
 
-    private DesktopScreens(TessaroSceneManager stack, GameInitializer startup)
+    private DesktopScreens(Runtime runtime, TessaroSceneManager stack, GameInitializer startup)
     {
+        this.runtime = runtime;
         this.stack = stack;
         this.startup = startup;
     }
@@ -88,7 +90,7 @@ internal sealed class DesktopScreens
             runtime.Scheduler.Run(C_OpenWhenSettled(runtime, stack, navigation, startup, options.Scene, options.SceneData));
         }
 
-        return new DesktopScreens(stack, startup);
+        return new DesktopScreens(runtime, stack, startup);
     }
 
     private static IEnumerator C_OpenWhenSettled(Runtime runtime, TessaroSceneManager stack, SceneManager navigation, GameInitializer startup, string scene, string? json)
@@ -115,6 +117,15 @@ internal sealed class DesktopScreens
                 : GameScenes.IsPopup(scene) ? stack.Popup(scene, data)
                 : stack.ShowScreen(scene, data);
             runtime.Log.Info(opened ? "Opened scene " + scene : "Scene " + scene + " could not be opened");
+        }
+    }
+
+    /// <summary>Files dropped on the window: each MIDI file joins the player's songs, or says why it cannot.</summary>
+    public void Drop(IEnumerable<string> files)
+    {
+        foreach (var file in files)
+        {
+            DroppedSongs.Add(runtime, stack, file);
         }
     }
 

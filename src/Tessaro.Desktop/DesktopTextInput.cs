@@ -9,7 +9,8 @@ namespace Ovra.Tessaro.Desktop;
 /// </summary>
 internal sealed class DesktopTextInput : ITextInputSource
 {
-    private const int MaxPending = 256;
+    /// <summary>A path pasted into a field is the longest text typed between two frames.</summary>
+    public const int MaxPending = 4096;
 
     private readonly List<TextInputEvent> pending = new(16);
 
@@ -34,6 +35,18 @@ internal sealed class DesktopTextInput : ITextInputSource
         else if (!char.IsControl(c))
         {
             Add(TextInputEvent.Typed(c));
+        }
+    }
+
+    /// <summary>Pasted text, as typed characters; line breaks and other control characters are dropped.</summary>
+    public void OnPaste(string text)
+    {
+        foreach (var c in text)
+        {
+            if (!char.IsControl(c))
+            {
+                Add(TextInputEvent.Typed(c));
+            }
         }
     }
 
@@ -62,7 +75,7 @@ internal sealed class DesktopTextInput : ITextInputSource
 
     private void Add(TextInputEvent e)
     {
-        // A paste of a book between two frames is cut; a field takes a few dozen characters at most.
+        // A paste of a book between two frames is cut.
         if (pending.Count < MaxPending)
         {
             pending.Add(e);

@@ -28,6 +28,11 @@ internal static class Program
                 Console.Out.WriteLine(line);
             }
 
+            foreach (var line in SongSource.UserSongLines())
+            {
+                Console.Out.WriteLine(line);
+            }
+
             return 0;
         }
 
@@ -36,12 +41,24 @@ internal static class Program
         // A scripted run's timed events land on the same frames whatever the machine's speed.
         IClock clock = options.Frames > 0 ? new ScriptedClock(system, TessaroWindow.ScriptedFrameSeconds) : system;
         var resources = FolderResources.NextToBinaries();
+        if (!Directory.Exists(resources.Root))
+        {
+            // A package copied without its content folder: say where it was looked for rather than open an empty game.
+            Console.Error.WriteLine("The game's content folder is missing: " + resources.Root + " (it belongs beside the game's binary)");
+            return 2;
+        }
+
         // No song named: the window opens the home screen, and the player picks a song.
         SongSource? song = null;
         if (options.Play is { } play && (song = SongSource.Load(play, resources, options.MaxSongBytes, out var songError)) is null)
         {
             Console.Error.WriteLine(songError);
             return 2;
+        }
+
+        if (song?.Imported is { } imported)
+        {
+            log.Info("Imported " + options.Play + " (not in the game's two-track form): " + imported);
         }
 
         AtomicFile.RemoveStaleTemporaries(WritableFolder.Resolve(), clock.UtcNow, log);

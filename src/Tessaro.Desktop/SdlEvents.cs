@@ -28,6 +28,8 @@ internal static unsafe class SdlEvents
     private static delegate* unmanaged<void> disableScreenSaver;
     private static delegate* unmanaged<nint, int, int, void> setWindowSize;
     private static delegate* unmanaged<void> enableScreenSaver;
+    private static delegate* unmanaged<byte*> getClipboardText;
+    private static delegate* unmanaged<void*, void> free;
     private static bool installed;
 
     public static bool IsInstalled => installed;
@@ -69,6 +71,12 @@ internal static unsafe class SdlEvents
             enableScreenSaver = (delegate* unmanaged<void>)enable;
         }
 
+        if (NativeLibrary.TryGetExport(library, "SDL_GetClipboardText", out var clipboard) && NativeLibrary.TryGetExport(library, "SDL_free", out var release))
+        {
+            getClipboardText = (delegate* unmanaged<byte*>)clipboard;
+            free = (delegate* unmanaged<void*, void>)release;
+        }
+
         delEventWatch = (delegate* unmanaged<delegate* unmanaged<nint, byte*, int>, nint, void>)del;
         ((delegate* unmanaged<delegate* unmanaged<nint, byte*, int>, nint, void>)add)(&OnEvent, 0);
         installed = true;
@@ -94,6 +102,31 @@ internal static unsafe class SdlEvents
 
         setMinimumSize(window, width, height);
         return true;
+    }
+
+    /// <summary>The clipboard's text (UTF-8 from SDL), at most <paramref name="limit"/> characters; empty when there is none.</summary>
+    public static string ClipboardText(int limit)
+    {
+        if (getClipboardText == null)
+        {
+            return string.Empty;
+        }
+
+        var text = getClipboardText();
+        if (text == null)
+        {
+            return string.Empty;
+        }
+
+        try
+        {
+            var value = Marshal.PtrToStringUTF8((nint)text) ?? string.Empty;
+            return value.Length > limit ? value[..limit] : value;
+        }
+        finally
+        {
+            free(text);
+        }
     }
 
     /// <summary>Resizes the window as a user's drag would, for the scripted runs of the tests.</summary>

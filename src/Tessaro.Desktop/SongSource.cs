@@ -12,11 +12,12 @@ internal sealed class SongSource
     /// <summary>Under the songs folder: the two-track files of the songs that have no pre-made tiles.</summary>
     public const string MIDI_FOLDER = "midi/";
 
-    private SongSource(SongDataModel song, MidiData? midi, SongTileData? tiles)
+    private SongSource(SongDataModel song, MidiData? midi, SongTileData? tiles, string? imported = null)
     {
         Song = song;
         Midi = midi;
         Tiles = tiles;
+        Imported = imported;
     }
 
     public SongDataModel Song { get; }
@@ -27,11 +28,15 @@ internal sealed class SongSource
     /// <summary>The tiles when the song comes pre-made.</summary>
     public SongTileData? Tiles { get; }
 
+    /// <summary>What the importer made of a file that was not in the game's two-track form; null when it was.</summary>
+    public string? Imported { get; }
+
     /// <summary>
     /// A path ending in .mid (or naming an existing file) is read from disk, when it is a regular file of at most
-    /// <paramref name="maxBytes"/>; anything else is a store id.
+    /// <paramref name="maxBytes"/>, and imported first when it is an ordinary MIDI file; anything else is a store id.
     /// </summary>
-    public static SongSource? Load(string play, IResources resources, long maxBytes, out string? error)
+    /// <param name="writableFolder">Where the player's own songs are looked for by their store ids; null: the game's.</param>
+    public static SongSource? Load(string play, IResources resources, long maxBytes, out string? error, string? writableFolder = null)
     {
         if (IsPath(play))
         {
@@ -41,7 +46,12 @@ internal sealed class SongSource
                 return null;
             }
 
-            return FromMidi(bytes, play, null, out error);
+            return FromMidi(bytes, play, null, mayImport: true, out error);
+        }
+
+        if (UserSongFiles.IsUserSong(play))
+        {
+            return FromUserSongs(writableFolder ?? WritableFolder.Resolve(), play, maxBytes, out error);
         }
 
         // The catalogue names the song and sets its pace; its tiles or its MIDI file are built in.
@@ -52,7 +62,7 @@ internal sealed class SongSource
             if (stored is not null)
             {
                 var source = stored.AsSpan().StartsWith("MThd"u8)
-                    ? FromMidi(stored, play, entry, out error)
+                    ? FromMidi(stored, play, entry, mayImport: false, out error)
                     : FromTiles(resources.LoadText(name)!, play, entry, out error);
                 source?.Song.storeID ??= play;
                 return source;
@@ -71,6 +81,10 @@ internal sealed class SongSource
     public static IEnumerable<string> CatalogueLines(IResources resources) =>
         (Catalogue(resources) ?? []).Where(s => !string.IsNullOrEmpty(s.storeID)).Select(s => "  " + s.storeID + "  " + LabelText.Fit(s.name ?? string.Empty));
 
+    /// <summary>The player's own songs with their store ids, for the help text.</summary>
+    public static IEnumerable<string> UserSongLines() =>
+        new UserSongCatalogue(WritableFolder.Resolve(), NullLog.Instance, new SystemClock()).Load().Select(s => "  " + s.storeID + "  " + LabelText.Fit(s.name ?? string.Empty));
+
     private static SongDataModel? CatalogueEntry(IResources resources, string storeID) =>
         Catalogue(resources)?.Find(s => string.Equals(s.storeID, storeID, StringComparison.Ordinal));
 
@@ -84,12 +98,36 @@ internal sealed class SongSource
         play.EndsWith(".mid", StringComparison.OrdinalIgnoreCase) || play.EndsWith(".midi", StringComparison.OrdinalIgnoreCase)
         || play.Contains('/', StringComparison.Ordinal) || play.Contains('\\', StringComparison.Ordinal) || File.Exists(play);
 
-    private static SongSource? FromMidi(byte[] bytes, string origin, SongDataModel? entry, out string? error)
+    private static SongSource? FromMidi(byte[] bytes, string origin, SongDataModel? entry, bool mayImport, out string? error)
     {
         if (!MidiParser.TryParseNotesData(bytes, out var midi))
         {
             error = origin + " is not a readable MIDI file";
             return null;
+        }
+
+        string? imported = null;
+        if (mayImport && !MidiImporter.IsTwoTrackSong(midi))
+        {
+            // An ordinary file would play its first track as the sound and its second as the chart: often silence.
+            MidiImport made;
+            try
+            {
+                made = MidiImporter.Import(bytes);
+            }
+            catch (MidiImportException e)
+            {
+                error = origin + " is not in the game's two-track form and cannot be imported: " + e.Message;
+                return null;
+            }
+
+            if (!MidiParser.TryParseNotesData(made.Bytes, out midi))
+            {
+                error = origin + " could not be imported: the imported song does not read back";
+                return null;
+            }
+
+            imported = made.Summary;
         }
 
         if (!midi.notesData.TryGetValue(RunScene.CHART_TRACK, out var chart) || chart.Count == 0)
@@ -105,7 +143,21 @@ internal sealed class SongSource
         }
 
         error = null;
-        return new SongSource(song, midi, null);
+        return new SongSource(song, midi, null, imported);
+    }
+
+    /// <summary>One of the player's own songs, by its store id, from the writable folder.</summary>
+    private static SongSource? FromUserSongs(string folder, string storeID, long maxBytes, out string? error)
+    {
+        var entry = new UserSongCatalogue(folder, NullLog.Instance, new SystemClock()).Load().Find(s => s.storeID == storeID);
+        var path = UserSongFiles.SongPath(folder, storeID)!;
+        if (entry is null || !InputFile.TryReadAllBytes(path, maxBytes, out var bytes, out _))
+        {
+            error = "no song of yours has the store id '" + storeID + "'";
+            return null;
+        }
+
+        return FromMidi(bytes, path, entry, mayImport: false, out error);
     }
 
     private static SongSource? FromTiles(string json, string storeID, SongDataModel? entry, out string? error)

@@ -114,6 +114,12 @@ internal sealed class TessaroWindow : Game
             {
                 keys.OnKeyDown(e.Key);
             }
+            else if (e.Key == Keys.V && (Keyboard.GetState().IsKeyDown(Keys.LeftControl) || Keyboard.GetState().IsKeyDown(Keys.RightControl)
+                || Keyboard.GetState().IsKeyDown(Keys.LeftWindows) || Keyboard.GetState().IsKeyDown(Keys.RightWindows)))
+            {
+                // Ctrl+V (Cmd+V on a Mac): a path copied from a file manager goes into the field.
+                textInput.OnPaste(SdlEvents.ClipboardText(DesktopTextInput.MaxPending));
+            }
             else
             {
                 textInput.OnKey(e.Key);
@@ -127,6 +133,7 @@ internal sealed class TessaroWindow : Game
             }
         };
         Window.KeyUp += (_, e) => keys.OnKeyUp(e.Key);
+        Window.FileDrop += (_, e) => screens?.Drop(e.Files ?? []);
         Window.ClientSizeChanged += (_, _) => OnResize();
         Deactivated += (_, _) =>
         {
@@ -314,6 +321,14 @@ internal sealed class TessaroWindow : Game
             else if (frame + 1 == frames)
             {
                 keys.OnKeyUp(key);
+            }
+        }
+
+        foreach (var (frame, path) in options.Drops)
+        {
+            if (frame == frames)
+            {
+                screens?.Drop([path]);
             }
         }
 

@@ -47,6 +47,8 @@ export CLAIMED=0
 songs=(--click 20:202,920)
 loop=("${songs[@]}" --key 40:Down --key 50:Enter --key 130:Space)
 shoot song-list.png "${songs[@]}" --frames 90
+# A MIDI file dropped on the song list joins the player's songs; the add card says so.
+shoot add-song.png "${songs[@]}" --drop 60:tests/Tessaro.Tests/Fixtures/midi/two-tempos.mid --frames 90
 shoot lives-popup.png "${songs[@]}" --click 60:40,40 --frames 120
 shoot continue-popup.png "${loop[@]}" --frames 710
 shoot result.png "${loop[@]}" --click 730:270,676 --frames 1010

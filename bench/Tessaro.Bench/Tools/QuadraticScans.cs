@@ -1,7 +1,5 @@
 using Ovra.Tessaro;
 using Ovra.Tessaro.Tools;
-using Ovra.Tessaro.Tools.Import;
-using Ovra.Tessaro.Tools.Scores;
 
 namespace Tessaro.Bench.Tools;
 

@@ -2,7 +2,6 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using Ovra.Tessaro;
 using Ovra.Tessaro.Tools;
-using Ovra.Tessaro.Tools.Import;
 using Ovra.Utils;
 
 namespace Tessaro.Bench.Tools;
@@ -28,7 +27,7 @@ public class SongToolScanBenchmarks
     public void Setup()
     {
         var file = GeneratedMidiSong.TwoTrack(NoteCount);
-        sound = ImportCommand.WithoutOverlaps(SourceFile.Read(file).Notes);
+        sound = MidiImporter.WithoutOverlaps(SourceFile.Read(file).Notes);
         data = MidiParser.TryParseNotesData(file, out var parsed) ? parsed : throw new InvalidOperationException("the generated song does not read");
         var made = TileMaker.Make(new SongDataModel { storeID = "bench", tickPerTile = TickPerTile }, data, data.notesData[1], data.notesData[0]);
         tiles = made.Tiles.titledata!;

@@ -3,9 +3,6 @@ namespace Ovra.Tessaro.Tools.Scores;
 /// <summary>One sounding note of a score, in ticks.</summary>
 internal sealed record ScoreNote(long Tick, int Key, long Duration, int Velocity, string Voice);
 
-/// <summary>One chart note: a tap, a hold, or one note of a pair or a three-note chord.</summary>
-internal sealed record ChartNote(long Tick, int Key, long Duration);
-
 /// <summary>A score turned into notes: what sounds (track 0) and the chart (track 1).</summary>
 internal sealed class CompiledScore
 {

@@ -184,6 +184,7 @@ public sealed class GameManager : MonoSingleton<GameManager>, IUserDataStore
         if (text is null)
         {
             StoreData = new StoreDataModel { version = VersionsData.store };
+            AddUserSongs(StoreData);
             return;
         }
 
@@ -197,6 +198,33 @@ public sealed class GameManager : MonoSingleton<GameManager>, IUserDataStore
 
         store.version = VersionsData.store;
         StoreData = store;
+        AddUserSongs(store);
+    }
+
+    /// <summary>
+    /// One of the player's own songs, just kept, joins the catalogue in memory after the built-in songs, so the song
+    /// list shows it with the others.
+    /// </summary>
+    public void AddUserSong(SongDataModel song)
+    {
+        ArgumentNullException.ThrowIfNull(song);
+        StoreData ??= new StoreDataModel { version = VersionsData.store };
+        if (!StoreData.listAllSongs.Exists(s => s.storeID == song.storeID))
+        {
+            StoreData.listAllSongs.Add(song);
+        }
+    }
+
+    private static void AddUserSongs(StoreDataModel store)
+    {
+        var builtIn = store.listAllSongs.Select(s => s.storeID).ToHashSet(StringComparer.Ordinal);
+        foreach (var song in UserSongCatalogue.Of(Platform.Current).Load())
+        {
+            if (builtIn.Add(song.storeID))
+            {
+                store.listAllSongs.Add(song);
+            }
+        }
     }
 
     public static bool ParseStoreData(string? text, StoreDataModel store) => StoreDataParser.Parse(text, store);

@@ -155,6 +155,30 @@ public sealed class LevelLoader : Component
             yield break;
         }
 
+        if (UserSongFiles.IsUserSong(song.storeID))
+        {
+            // One of the player's own songs: it lies in the writable folder, not behind the content address.
+            Helpers.CallbackWithValue(request.Phase, LevelLoadPhase.Parsing);
+            var bytes = UserSongFiles.ReadSong(Runtime.Services.WritableFolder, song.storeID, out var error);
+            if (bytes is null)
+            {
+                Runtime.Log.Warning("The player's song " + song.storeID + " cannot be read: " + error);
+                Helpers.CallbackWithValue(request.Failed, LevelLoadFailure.Parse, NOT_A_SONG);
+                yield break;
+            }
+
+            if (FillLevel(bytes, level) is not { } own)
+            {
+                Helpers.CallbackWithValue(request.Failed, LevelLoadFailure.Parse, NOT_A_SONG);
+                yield break;
+            }
+
+            NoteSorting.SortByTime(own.noteData);
+            NoteSorting.SortByTime(own.playbackData);
+            Helpers.CallbackWithValue(request.Ready, own, (SongTileData?)null);
+            yield break;
+        }
+
         var builtIn = song.storeID is { } storeID ? SaveBinarySongDataSystem.LoadTileDataFromResource(storeID) : null;
         if (builtIn?.songDataModel is not null && builtIn.songDataModel.version == song.version)
         {

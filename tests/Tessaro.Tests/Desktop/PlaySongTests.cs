@@ -77,6 +77,19 @@ public sealed class PlaySongTests : IDisposable
     }
 
     [WindowFact]
+    public async Task AnOrdinaryMidiFileIsImportedAndPlayedWithItsOwnSound()
+    {
+        var ordinary = Path.Combine(AppContext.BaseDirectory, "Fixtures", "midi", "two-tempos.mid");
+        var run = await DesktopProcess.RunAsync("--play", ordinary, "--autoplay", "--frames", "600");
+
+        Assert.True(run.ExitCode == 0, run.Log);
+        Assert.Contains("[info] Imported " + ordinary + " (not in the game's two-track form): ", run.Log, StringComparison.Ordinal);
+        Assert.Contains("1 tempo change(s) re-timed", run.Log, StringComparison.Ordinal);
+        var status = System.Text.RegularExpressions.Regex.Match(run.Log, @"the run: score (\d+), Playing");
+        Assert.True(status.Success && int.Parse(status.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) >= 3, run.Log);
+    }
+
+    [WindowFact]
     public async Task AListenedSongPlaysItselfWithoutEnding()
     {
         var path = Path.Combine(folder, "listen.png");
@@ -112,7 +125,7 @@ public sealed class PlaySongTests : IDisposable
         { "missing.mid", "cannot read" },
         { "no-such-store-id", "no built-in song with the store id 'no-such-store-id'" },
         { "random.mid", "is not a readable MIDI file" },
-        { "chartless.mid", "has no notes in its chart track (track 1)" },
+        { "drums.mid", "is not in the game's two-track form and cannot be imported: no notes outside the drum channel" },
     };
 
     [Theory]
@@ -120,7 +133,7 @@ public sealed class PlaySongTests : IDisposable
     public async Task AnUnplayableSongExitsWithOneLineBeforeAnyWindow(string name, string reason)
     {
         File.WriteAllBytes(Path.Combine(folder, "random.mid"), [0x4D, 0x54, 0x68, 0x64, 0x00, 0x00, 0x00, 0x06, 0x42]);
-        File.WriteAllBytes(Path.Combine(folder, "chartless.mid"), new MidiFileBuilder().Track(t => t.On(0, 60).Off(96, 60)).Build());
+        File.WriteAllBytes(Path.Combine(folder, "drums.mid"), new MidiFileBuilder().Track(t => t.On(0, 36, channel: 9).Off(96, 36, channel: 9)).Build());
         var play = name.EndsWith(".mid", StringComparison.Ordinal) ? Path.Combine(folder, name) : name;
 
         var run = await DesktopProcess.RunAsync("--play", play);

@@ -84,6 +84,76 @@ public class SongSourceTests
         }
     }
 
+    public static TheoryData<string, bool, string?> SongFiles => new()
+    {
+        // the file, whether it is imported first, what it cannot be played for
+        { "two-track", false, null }, // the game's form: played as it is
+        { "two-tempos", true, null }, // a conductor track without notes, then a track per instrument
+        { "one-track", true, null }, // format 0: the melody and its chart are one track
+        { "silent-first", true, null }, // notes on track 1 only would have played a silent sound track
+        { "drums-only", true, "is not in the game's two-track form and cannot be imported: no notes outside the drum channel" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SongFiles))]
+    public void AnOrdinaryMidiFileIsImportedOnTheFlyAndTheGamesOwnFormPlaysAsItIs(string name, bool imported, string? refusal)
+    {
+        var folder = Directory.CreateTempSubdirectory("tessaro-song-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, name + ".mid");
+            File.WriteAllBytes(path, name switch
+            {
+                "two-track" => TwoTrack,
+                "two-tempos" => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "midi", "two-tempos.mid")),
+                "one-track" => new SongData.MidiFileBuilder(format: 0).Track(t => t.On(0, 60).Off(96, 60).On(96, 64).On(96, 48, channel: 1).Off(192, 64).Off(288, 48, channel: 1)).Build(),
+                "silent-first" => new SongData.MidiFileBuilder().Track(t => t.Tempo(0, 400_000)).Track(t => t.On(0, 60).Off(96, 60).On(96, 62).Off(192, 62)).Build(),
+                _ => new SongData.MidiFileBuilder().Track(t => t.On(0, 36, channel: 9).Off(48, 36, channel: 9)).Build(),
+            });
+
+            var source = SongSource.Load(path, Resources(), InputFile.DefaultMidiLimit, out var error);
+
+            if (refusal is not null)
+            {
+                Assert.Null(source);
+                Assert.Equal(path + " " + refusal, error);
+                return;
+            }
+
+            Assert.True(source is not null, error);
+            Assert.Equal(imported, source.Imported is not null);
+            Assert.Equal(name, source.Song.name);
+            Assert.True(MidiImporter.IsTwoTrackSong(source.Midi!));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void APlayersOwnSongIsFoundByItsStoreIdInTheWritableFolder()
+    {
+        var folder = Directory.CreateTempSubdirectory("tessaro-data-").FullName;
+        try
+        {
+            var catalogue = new UserSongCatalogue(folder, new MemoryLog(), new ManualClock());
+            var kept = UserSongImport.Add(catalogue, Path.Combine(AppContext.BaseDirectory, "Fixtures", "midi", "two-tempos.mid")).Song!;
+
+            var source = SongSource.Load(kept.storeID!, Resources(), InputFile.DefaultMidiLimit, out var error, folder);
+
+            Assert.True(source is not null, error);
+            Assert.Equal(("two-tempos", kept.storeID), (source.Song.name, source.Song.storeID));
+            Assert.Null(source.Imported);
+            Assert.Null(SongSource.Load("my-0000000000000000", Resources(), InputFile.DefaultMidiLimit, out error, folder));
+            Assert.Equal("no song of yours has the store id 'my-0000000000000000'", error);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
     [Theory]
     [InlineData("1,Paid,A,x.mid,1,paid,30,0,150,480,1,,0\n2,Starred,A,y.mid,1,starred,0,3,150,480,1,,0\n3,Free,A,z.mid,1,free,0,0,150,480,1,,0\n", "free")]
     [InlineData("1,Paid,A,x.mid,1,paid,30,0,150,480,1,,0\n", null)]

@@ -67,11 +67,12 @@ public sealed class ImportTests : IDisposable
                 .On(96, 77).Tempo(192, 400_000).On(192, 77, 0).On(200, 79).On(288, 79, 0).On(288, 72).Off(384, 48, channel: 1).Off(384, 72))
             .Build());
 
-        Assert.Equal([0, 96, 192, 288], Chart(imported).Select(c => c.Tick));
+        // After the change the notes come two thirds as many ticks apart at the first tempo: 200 -> 197, 288 -> 256.
+        Assert.Equal([0, 96, 192], Chart(imported).Select(c => c.Tick));
         Assert.Equal(100f, imported.Data.beatsPerMinute);
-        Assert.Equal(7, imported.Data.notesData[0].Count);
+        Assert.Equal([0, 0, 32, 64, 96, 197, 256], imported.Data.notesData[0].Select(n => n.tickAppear).Order());
         Assert.Empty(imported.Lost);
-        Assert.Contains("1 later tempo change(s) ignored", imported.Stdout, StringComparison.Ordinal);
+        Assert.Contains("1 tempo change(s) re-timed to one tempo of 100 beats a minute", imported.Stdout, StringComparison.Ordinal);
     }
 
     [Fact]

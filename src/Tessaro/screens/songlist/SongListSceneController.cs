@@ -23,6 +23,11 @@ public sealed class SongListSceneController : SceneController
     /// <summary>What the songs' buttons do; its achievement hook may be set by whoever has the achievements.</summary>
     public SongCommands Commands { get; private set; } = null!;
 
+    /// <summary>Adds the player's own MIDI files to the list.</summary>
+    public AddSongController AddSong { get; private set; } = null!;
+
+    public AddSongPanel AddSongView { get; private set; } = null!;
+
     /// <summary>The scene's factory for the stack; the screen is built once and kept.</summary>
     /// <param name="achievementProgress">Counts the songs bought towards the achievements; null: nothing is counted.</param>
     /// <param name="adverts">A banner above the menu's bottom bar and native rows among the songs; none while adverts are off.</param>
@@ -47,6 +52,12 @@ public sealed class SongListSceneController : SceneController
 
     protected internal override void OnMenuKey(MenuKey key)
     {
+        if (AddSong.IsOpen)
+        {
+            // The keys belong to the open card (its field takes the typing).
+            return;
+        }
+
         switch (key)
         {
             case MenuKey.Up:
@@ -72,6 +83,12 @@ public sealed class SongListSceneController : SceneController
         var context = new SongItemContext(texts) { ShowLevelRanking = _ => Commands.ShowRanking() };
         viewSongList = SongListView.Create(SceneObject, context, Commands, adverts, analytics);
         viewSongList.Initialize();
+        AddSong = new AddSongController(UserSongCatalogue.Of(Runtime.Services), song =>
+        {
+            GameManager.Instance.AddUserSong(song);
+            viewSongList.ShowAdded(song);
+        });
+        AddSongView = AddSongPanel.Build(SceneObject, AddSong, SongListView.TopBarSpace);
 
         // Above the menu's bottom bar; the list ends where the strip begins.
         adverts?.PlaceBanner(SceneObject, MenuBottomBar.Height, viewSongList.itemScrollList.Rect);
@@ -84,11 +101,26 @@ public sealed class SongListSceneController : SceneController
         navigation.onSceneChange += OnSceneChange;
         subscribed = true;
         GameManager.Instance.SessionData.needAttentionSongList = false;
+        if (AddSong.IsOpen)
+        {
+            AddSong.Close();
+        }
+
         viewSongList.shouldProcessSongItemClick = true;
         viewSongList.RefreshSongList(GameManager.Instance.StoreData);
     }
 
-    protected internal override void OnBackKey() => navigation.OpenExitConfirmation();
+    protected internal override void OnBackKey()
+    {
+        // The back key closes the add card first, as it would a dialog.
+        if (AddSong.IsOpen)
+        {
+            AddSong.Close();
+            return;
+        }
+
+        navigation.OpenExitConfirmation();
+    }
 
     protected internal override void OnDisable()
     {

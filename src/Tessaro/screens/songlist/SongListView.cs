@@ -51,7 +51,8 @@ public sealed class SongListView : Component
         Widgets.Panel(root, "Paper", theme.Paper).Corner = 0f;
         var title = Widgets.Label(root, "lbTitle", KEY_TITLE, UiTextStyle.Title);
         title.ShrinkToFit = true;
-        title.Rect.StretchWidth(48f, 0f, TopBarSpace, theme.SpaceMedium, theme.SpaceMedium);
+        // The right of the title row holds the add control.
+        title.Rect.StretchWidth(48f, 0f, TopBarSpace, theme.SpaceMedium + AddSongPanel.ButtonWidth + theme.SpaceSmall, theme.SpaceMedium + AddSongPanel.ButtonWidth + theme.SpaceSmall);
 
         var list = Widgets.List(root, "itemScrollList", SongRowView.Height, null, null);
         list.Rect.Stretch(theme.SpaceMedium, TopBarSpace + 56f, theme.SpaceMedium, 0f);
@@ -117,6 +118,28 @@ public sealed class SongListView : Component
         {
             item.RefreshItemView();
         }
+    }
+
+    /// <summary>A song just added to the player's songs: it joins the list, highlighted and scrolled into view.</summary>
+    public void ShowAdded(SongDataModel song)
+    {
+        ArgumentNullException.ThrowIfNull(song);
+        if (!listSongData.Exists(s => s.storeID == song.storeID))
+        {
+            listSongData.Add(song);
+        }
+
+        RefreshSongList(null);
+        var index = listSongData.FindIndex(s => s.storeID == song.storeID);
+        if (selectedIndex < 0)
+        {
+            MoveSelection(0);
+        }
+
+        MoveSelection(index - selectedIndex);
+
+        // At the top of the view: the bottom of the list lies under the menu bar.
+        itemScrollList.ScrollTo(index);
     }
 
     public void OnSongItemClicked(SongDataModel song) => TryToStart(song);

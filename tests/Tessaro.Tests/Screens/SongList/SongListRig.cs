@@ -36,12 +36,14 @@ internal sealed class SongListRig : IDisposable
     private readonly string folder = WritableFolder.CreateTemporary();
 
     /// <param name="achievementProgress">The screens' achievement counter; none counts nothing.</param>
-    public SongListRig(string catalogue = Catalogue, string profile = Profile, int storeVersion = 1, Action<string, int>? achievementProgress = null)
+    /// <param name="prepare">Runs on the writable folder before the game starts, as files a player left there.</param>
+    public SongListRig(string catalogue = Catalogue, string profile = Profile, int storeVersion = 1, Action<string, int>? achievementProgress = null, Action<string>? prepare = null)
     {
         var resources = new MemoryResources(FolderResources.NextToBinaries());
         resources.Add(GameManager.STORE_DATA_FILE, catalogue);
         resources.Add(GameManager.GAME_VERSION_DATA_FILE, "{\"store\":" + storeVersion + "}");
         File.WriteAllText(Path.Combine(folder, GameManager.USER_DATA_FILE), profile);
+        prepare?.Invoke(folder);
         Host = new HeadlessHost(folder, resources);
         EventLog = new AnalyticsEventLog(folder, Host.Log);
         Analytics = new AnalyticsHelper(EventLog, Host.Clock, Host.Log);

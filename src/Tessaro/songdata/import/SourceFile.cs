@@ -1,17 +1,23 @@
-namespace Ovra.Tessaro.Tools.Import;
+namespace Ovra.Tessaro;
 
-/// <summary>What an ordinary MIDI file holds for the game: its pitched notes, first tempo and first time signature.</summary>
-internal sealed class SourceFile
+/// <summary>
+/// What an ordinary MIDI file holds for the game: its pitched notes re-timed to one tempo, at the moments they sound
+/// in the file, and its first time signature.
+/// </summary>
+public sealed class SourceFile
 {
     private const int DrumChannel = 9;
 
     public required int Division { get; init; }
     public required List<SourceNote> Notes { get; init; }
-    public int? MicrosecondsPerQuarter { get; init; }
+
+    /// <summary>The one tempo the notes' ticks are counted in: the tempo that lasts longest in the file.</summary>
+    public required int MicrosecondsPerQuarter { get; init; }
+
     public (int Numerator, int DenominatorExponent)? TimeSignature { get; init; }
 
-    /// <summary>Tempo events after the first one; the game times a whole song with one tempo.</summary>
-    public int IgnoredTempoChanges { get; init; }
+    /// <summary>Tempo changes in the file after its first tempo; the notes of every tempo are re-timed to the one.</summary>
+    public int RetimedTempoChanges { get; init; }
 
     /// <summary>Note-ons let go unended because the game's bound of open notes of their key and channel was full.</summary>
     public int DroppedNoteOns { get; init; }
@@ -21,9 +27,8 @@ internal sealed class SourceFile
     {
         var file = new StandardMidiFile(bytes);
         var notes = new List<SourceNote>();
-        int? tempo = null;
+        var tempos = new List<(long Tick, int MicrosecondsPerQuarter)>();
         (int, int)? meter = null;
-        var tempoEvents = 0;
         var dropped = 0;
         for (var trackIndex = 0; file.NextTrack(out var track); trackIndex++)
         {
@@ -57,13 +62,25 @@ internal sealed class SourceFile
 
                         break;
                     case MidiEventKind.Meta when e.Data1 == MidiEvent.MetaTempo:
-                        tempoEvents++;
-                        tempo ??= (int)e.TempoMicroseconds;
+                        tempos.Add(((long)e.Tick, (int)e.TempoMicroseconds));
                         break;
                     case MidiEventKind.Meta when e.Data1 == MidiEvent.MetaTimeSignature && meter is null:
                         meter = (e.Payload[0], e.TimeSignatureDenominatorExponent);
                         break;
                 }
+            }
+        }
+
+        var map = new TempoMap(tempos);
+        var tempo = notes.Count == 0 ? map.FirstMicrosecondsPerQuarter : map.LongestBetween(notes.Min(n => n.Tick), notes.Max(n => n.Tick + n.Duration));
+        if (map.Changes > 0)
+        {
+            for (var i = 0; i < notes.Count; i++)
+            {
+                var n = notes[i];
+                var start = map.Retime(n.Tick, tempo);
+                // A note never shrinks to nothing, nor do two notes of one key come to swap order.
+                notes[i] = n with { Tick = start, Duration = Math.Max(1, map.Retime(n.Tick + n.Duration, tempo) - start) };
             }
         }
 
@@ -73,7 +90,7 @@ internal sealed class SourceFile
             Notes = notes,
             MicrosecondsPerQuarter = tempo,
             TimeSignature = meter,
-            IgnoredTempoChanges = Math.Max(0, tempoEvents - 1),
+            RetimedTempoChanges = map.Changes,
             DroppedNoteOns = dropped,
         };
     }

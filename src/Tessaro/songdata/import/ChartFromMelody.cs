@@ -1,6 +1,4 @@
-using Ovra.Tessaro.Tools.Scores;
-
-namespace Ovra.Tessaro.Tools.Import;
+namespace Ovra.Tessaro;
 
 /// <summary>
 /// Derives a chart from the melody, the highest voice: a tile at each grid step where a note starts that is not
@@ -9,7 +7,7 @@ namespace Ovra.Tessaro.Tools.Import;
 /// note followed by steps without a new melody note becomes a hold. Every sounding note falls in the window of
 /// some tile, so the whole piece plays.
 /// </summary>
-internal static class ChartFromMelody
+public static class ChartFromMelody
 {
     private const int ChordSpan = 12;
 
