@@ -24,7 +24,7 @@ internal sealed class TessaroWindow : Game
     private readonly ILog log;
     private readonly IClock clock;
     private readonly IResources resources;
-    private readonly DesktopAudioPorts audio;
+    private readonly Func<DesktopAudioPorts> openAudio;
     private readonly KeyboardLaneKeys keys;
     private readonly FrameStats stats = new();
     private readonly DesktopTextInput textInput = new();
@@ -38,15 +38,16 @@ internal sealed class TessaroWindow : Game
     private long lastFrameStart;
     private bool resizing;
     private bool paused;
+    private bool firstPresented;
     private int? wheel;
 
-    public TessaroWindow(DesktopOptions options, ILog log, IClock clock, IResources resources, DesktopAudioPorts audio, Func<Runtime, SongSession> startSession)
+    public TessaroWindow(DesktopOptions options, ILog log, IClock clock, IResources resources, Func<DesktopAudioPorts> openAudio, Func<Runtime, SongSession> startSession)
     {
         this.options = options;
         this.log = log;
         this.clock = clock;
         this.resources = resources;
-        this.audio = audio;
+        this.openAudio = openAudio;
         this.startSession = startSession;
         keys = new KeyboardLaneKeys(options.LaneKeys);
         graphics = new GraphicsDeviceManager(this)
@@ -67,7 +68,19 @@ internal sealed class TessaroWindow : Game
     protected override void Initialize()
     {
         base.Initialize();
+        Window.ClientSizeChanged += (_, _) => OnResize();
+        Exiting += (_, _) => OnClosing();
+        SetMinimumSize(180, 320);
+    }
+
+    /// <summary>
+    /// Everything the game needs, made once the window's first frame is on the screen: the window shows at once in
+    /// the game's colours instead of waiting, blank, for the renderer, the managers and the first screen.
+    /// </summary>
+    private void StartGame()
+    {
         renderer = new SpriteBatchRenderer(GraphicsDevice, resources, log);
+        var audio = openAudio();
         pointer = new PointerTouchSource(SdlEvents.Install());
         if (!SdlEvents.IsInstalled)
         {
@@ -123,14 +136,11 @@ internal sealed class TessaroWindow : Game
             }
         };
         Window.KeyUp += (_, e) => keys.OnKeyUp(e.Key);
-        Window.ClientSizeChanged += (_, _) => OnResize();
         Deactivated += (_, _) =>
         {
             keys.ReleaseAll();
             pointer.CancelAll();
         };
-        Exiting += (_, _) => OnClosing();
-        SetMinimumSize(180, 320);
 
         session = startSession(runtime);
         screens = DesktopScreens.Start(runtime, options, session);
@@ -153,6 +163,18 @@ internal sealed class TessaroWindow : Game
 
     protected override void Draw(GameTime gameTime)
     {
+        if (!firstPresented)
+        {
+            GraphicsDevice.Clear(SpriteBatchRenderer.ToColor(UiTheme.Standard.Paper));
+            base.Draw(gameTime);
+            return;
+        }
+
+        if (runtime is null)
+        {
+            StartGame();
+        }
+
         if (runtime is null || pointer is null || services is null)
         {
             return;
@@ -212,6 +234,17 @@ internal sealed class TessaroWindow : Game
         if (last)
         {
             Exit();
+        }
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (!firstPresented)
+        {
+            // Scripts time the cold start to this line: the back buffer has just been handed to the screen.
+            firstPresented = true;
+            log.Info("First frame presented");
         }
     }
 

@@ -30,7 +30,8 @@ internal sealed class TextFonts : IDisposable
 
     public static TextFonts Load(IResources resources, ILog log)
     {
-        var system = new FontSystem();
+        // The interface's glyphs at its few sizes fit a quarter of the default atlas; another page is added if not.
+        var system = new FontSystem(new FontSystemSettings { TextureWidth = 512, TextureHeight = 512 });
         var faces = 0;
         foreach (var name in BuiltIn)
         {
