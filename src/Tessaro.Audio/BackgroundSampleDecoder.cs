@@ -115,6 +115,13 @@ public sealed class BackgroundSampleDecoder : IDisposable
                 }
 
                 var buffer = free.Take(stop.Token);
+                if (request.Batch != batch)
+                {
+                    // Cancelled while it waited for a buffer.
+                    free.Add(buffer);
+                    continue;
+                }
+
                 done.Enqueue(Decode(request, buffer));
 
                 // The decoder's scratch (some 2 MB a sample) is all garbage by now. Swept here, it never builds up to
