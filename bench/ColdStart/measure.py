@@ -52,13 +52,13 @@ def start_xvfb(work):
 
 
 def run_once(exe, markers, done, env, settle, timeout):
-    """Starts exe, times each marker line from the start, closes it `settle` s after `done` says so."""
+    """Starts exe, times each marker line from its start; closes it `settle` s after done(seen, elapsed) holds."""
     seen = {}
     lines = []
     started = time.monotonic()
     proc = subprocess.Popen([exe], env=env, stdout=subprocess.DEVNULL, stderr=subprocess.PIPE, text=True,
                             cwd=os.path.dirname(exe))
-    finished = threading.Event()
+    ended = threading.Event()
 
     def read():
         for line in proc.stderr:
@@ -67,14 +67,15 @@ def run_once(exe, markers, done, env, settle, timeout):
             for m in markers:
                 if m not in seen and m in line:
                     seen[m] = now
-            if done(seen):
-                finished.set()
-        finished.set()
+        ended.set()
 
     reader = threading.Thread(target=read, daemon=True)
     reader.start()
-    if not finished.wait(timeout):
-        print("  timed out; last lines:\n    " + "\n    ".join(lines[-10:]), file=sys.stderr)
+    while not done(dict(seen), time.monotonic() - started):
+        if ended.is_set() or time.monotonic() - started > timeout:
+            print("  the run ended or timed out early; last lines:\n    " + "\n    ".join(lines[-10:]), file=sys.stderr)
+            break
+        time.sleep(0.01)
     time.sleep(settle)
     try:
         proc.send_signal(signal.SIGTERM)
@@ -106,26 +107,29 @@ def main():
     xvfb, display = start_xvfb(work)
     base = {k: v for k, v in os.environ.items() if k != "SDL_VIDEODRIVER"}
     base.update(DISPLAY=display, SDL_VIDEODRIVER="x11", ALSOFT_DRIVERS="null")
-    empty_first, empty_rss, game_first, game_rss, piano, home = [], [], [], [], [], []
+    empty_first, empty_rss, game_first, game_rss, piano, home, home_after_first = [], [], [], [], [], [], []
     try:
-        # One start of each first, not counted: the disk cache and the JIT's own files are warm for both alike.
-        run_once(EMPTY, [FIRST], lambda s: FIRST in s, base, 0.2, args.timeout)
-        run_once(GAME, [FIRST], lambda s: FIRST in s, dict(base, TESSARO_DATA_DIR=tempfile.mkdtemp(dir=work)), 0.2,
-                 args.timeout)
+        # One start of each first, not counted: the disk cache and the JIT's own files are warm for both alike. The
+        # game's also tells whether this build has a home screen to wait for (it opens after the piano is ready).
+        run_once(EMPTY, [FIRST], lambda s, t: FIRST in s, base, 0.2, args.timeout)
+        seen, _, _ = run_once(GAME, [FIRST, PIANO, HOME], lambda s, t: HOME in s or (PIANO in s and t > s[PIANO] + 4),
+                              dict(base, TESSARO_DATA_DIR=tempfile.mkdtemp(dir=work)), 0.2, args.timeout)
+        has_home = HOME in seen
         for i in range(args.runs):
-            seen, rss, _ = run_once(EMPTY, [FIRST], lambda s: FIRST in s, base, args.settle, args.timeout)
+            seen, rss, _ = run_once(EMPTY, [FIRST], lambda s, t: FIRST in s, base, args.settle, args.timeout)
             empty_first.append(seen.get(FIRST, float("nan")))
             empty_rss.append(rss)
             env = dict(base, TESSARO_DATA_DIR=tempfile.mkdtemp(dir=work))
-            seen, rss, lines = run_once(GAME, [FIRST, PIANO, HOME], lambda s: FIRST in s and (HOME in s or PIANO in s),
+            seen, rss, lines = run_once(GAME, [FIRST, PIANO, HOME],
+                                        lambda s, t: FIRST in s and PIANO in s and (HOME in s or not has_home),
                                         env, args.settle, args.timeout)
-            # Home waits for the piano: once the piano is ready, give home the settle time to appear as well.
             game_first.append(seen.get(FIRST, float("nan")))
             game_rss.append(rss)
             if PIANO in seen:
                 piano.append(seen[PIANO])
             if HOME in seen:
                 home.append(seen[HOME])
+                home_after_first.append(seen[HOME] - seen.get(FIRST, float("nan")))
             print(f"run {i + 1}: empty {empty_first[-1] * 1000:.0f} ms {empty_rss[-1]:.0f} MB; game first frame "
                   f"{game_first[-1] * 1000:.0f} ms, piano {seen.get(PIANO, float('nan')) * 1000:.0f} ms, home "
                   f"{seen.get(HOME, float('nan')) * 1000:.0f} ms, {rss:.0f} MB", file=sys.stderr)
@@ -145,13 +149,15 @@ def main():
         "peak_ratio": median(game_rss) / median(empty_rss),
         "piano_ready_ms": median(piano) * 1000,
         "home_opened_ms": median(home) * 1000,
+        "home_after_first_frame_ms": median(home_after_first) * 1000,
     }
     print(f"first frame: game {figures['game_first_frame_ms']:.0f} ms, empty window "
           f"{figures['empty_first_frame_ms']:.0f} ms, ratio {figures['first_frame_ratio']:.2f} (goal <= 1.5)")
     print(f"peak memory: game {figures['game_peak_mb']:.0f} MB, empty window {figures['empty_peak_mb']:.0f} MB, "
           f"ratio {figures['peak_ratio']:.2f} (goal <= 2)")
-    print(f"piano ready: {figures['piano_ready_ms']:.0f} ms; home opened: {figures['home_opened_ms']:.0f} ms"
-          f" (medians of {args.runs} runs)")
+    print(f"piano ready: {figures['piano_ready_ms']:.0f} ms; home opened: {figures['home_opened_ms']:.0f} ms, "
+          f"{figures['home_after_first_frame_ms']:.0f} ms after the first frame (medians of {args.runs} runs"
+          f"{'' if has_home else '; this build opens no home screen'})")
     if args.json:
         with open(args.json, "w") as f:
             json.dump(figures, f, indent=2)

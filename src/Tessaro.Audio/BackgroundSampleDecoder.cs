@@ -23,15 +23,19 @@ public sealed class BackgroundSampleDecoder : IDisposable
     private readonly ConcurrentQueue<DecodedSample> done = new();
     private readonly CancellationTokenSource stop = new();
     private readonly Lock gate = new();
-    private Thread? worker;
+    private readonly int workers;
+    private bool started;
     private volatile int batch;
 
-    /// <param name="buffers">Samples that may be decoded ahead of the taker; two keep the worker busy while one is copied.</param>
-    public BackgroundSampleDecoder(IResources resources, int buffers = 2)
+    /// <param name="buffers">Samples that may be decoded ahead of the taker; one more than the workers keeps them busy while one is copied.</param>
+    /// <param name="workers">Threads decoding side by side; each adds its decoder's scratch to what the loading holds.</param>
+    public BackgroundSampleDecoder(IResources resources, int buffers = 2, int workers = 1)
     {
         ArgumentNullException.ThrowIfNull(resources);
         ArgumentOutOfRangeException.ThrowIfLessThan(buffers, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(workers, 1);
         this.resources = resources;
+        this.workers = workers;
         for (var i = 0; i < buffers; i++)
         {
             free.Add([]);
@@ -87,18 +91,21 @@ public sealed class BackgroundSampleDecoder : IDisposable
     {
         lock (gate)
         {
-            if (worker is not null)
+            if (started)
             {
                 return;
             }
 
-            worker = new Thread(Run)
+            started = true;
+            for (var i = 0; i < workers; i++)
             {
-                IsBackground = true,
-                Name = "Sample decoding",
-                Priority = ThreadPriority.BelowNormal,
-            };
-            worker.Start();
+                new Thread(Run)
+                {
+                    IsBackground = true,
+                    Name = "Sample decoding",
+                    Priority = ThreadPriority.BelowNormal,
+                }.Start();
+            }
         }
     }
 

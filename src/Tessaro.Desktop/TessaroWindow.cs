@@ -70,7 +70,6 @@ internal sealed class TessaroWindow : Game
         base.Initialize();
         Window.ClientSizeChanged += (_, _) => OnResize();
         Exiting += (_, _) => OnClosing();
-        SetMinimumSize(180, 320);
     }
 
     /// <summary>
@@ -86,6 +85,8 @@ internal sealed class TessaroWindow : Game
         {
             log.Warning("SDL's event queue could not be watched; the mouse is polled once a frame");
         }
+
+        SetMinimumSize(180, 320);
 
         var folder = WritableFolder.Resolve();
         try
