@@ -9,7 +9,7 @@ for the game the time until the piano's samples are ready ("Piano ready") and un
 sees. OpenAL's null output stands in for a sound card, so the samples are decoded and uploaded as on a player's
 machine.
 
-    python3 bench/ColdStart/measure.py [--runs 9] [--settle 1.5] [--no-build] [--json out.json]
+    python3 bench/ColdStart/measure.py [--runs 9] [--settle 1.5] [--no-build] [--json out.json] [--game PATH]
 """
 import argparse
 import json
@@ -99,9 +99,12 @@ def main():
     parser.add_argument("--no-build", action="store_true")
     parser.add_argument("--json", help="also write the figures here")
     parser.add_argument("--log", action="store_true", help="print each game run's log")
+    parser.add_argument("--game", default=GAME, help="the game's executable (default: this tree's Release build), "
+                        "e.g. an older build to compare; it must log the marker lines")
     args = parser.parse_args()
     if not args.no_build:
         build()
+    game = os.path.abspath(args.game)
 
     work = tempfile.mkdtemp(prefix="tessaro-coldstart-")
     xvfb, display = start_xvfb(work)
@@ -112,7 +115,7 @@ def main():
         # One start of each first, not counted: the disk cache and the JIT's own files are warm for both alike. The
         # game's also tells whether this build has a home screen to wait for (it opens after the piano is ready).
         run_once(EMPTY, [FIRST], lambda s, t: FIRST in s, base, 0.2, args.timeout)
-        seen, _, _ = run_once(GAME, [FIRST, PIANO, HOME], lambda s, t: HOME in s or (PIANO in s and t > s[PIANO] + 4),
+        seen, _, _ = run_once(game, [FIRST, PIANO, HOME], lambda s, t: HOME in s or (PIANO in s and t > s[PIANO] + 4),
                               dict(base, TESSARO_DATA_DIR=tempfile.mkdtemp(dir=work)), 0.2, args.timeout)
         has_home = HOME in seen
         for i in range(args.runs):
@@ -120,7 +123,7 @@ def main():
             empty_first.append(seen.get(FIRST, float("nan")))
             empty_rss.append(rss)
             env = dict(base, TESSARO_DATA_DIR=tempfile.mkdtemp(dir=work))
-            seen, rss, lines = run_once(GAME, [FIRST, PIANO, HOME],
+            seen, rss, lines = run_once(game, [FIRST, PIANO, HOME],
                                         lambda s, t: FIRST in s and PIANO in s and (HOME in s or not has_home),
                                         env, args.settle, args.timeout)
             game_first.append(seen.get(FIRST, float("nan")))
