@@ -245,7 +245,9 @@ internal sealed class TessaroWindow : Game
         {
             // Scripts time the cold start to this line: the back buffer has just been handed to the screen.
             firstPresented = true;
-            log.Info("First frame presented");
+            using var self = Process.GetCurrentProcess();
+            var since = clock.UtcNow - self.StartTime.ToUniversalTime();
+            log.Info(FormattableString.Invariant($"First frame presented {since.TotalMilliseconds:0} ms after the process started"));
         }
     }
 
