@@ -9,8 +9,8 @@ namespace Ovra.Tessaro.Audio;
 public sealed record DecodedSample(int Id, int Batch, string Name, short[]? Frames, PcmFormat Format, string? Failure);
 
 /// <summary>
-/// Reads and decodes samples one after another on a worker thread of its own, into a few buffers it lends to the
-/// taker and gets back: however many samples are loaded, the decoding holds only those buffers (each the size of
+/// Reads and decodes samples one after another on a worker thread of its own (or a few), into a few buffers it
+/// lends to the taker and gets back: however many samples are loaded, the decoding holds only those buffers (each the size of
 /// the longest sample) and the decoder's own scratch, instead of an array per sample that the collector must
 /// reclaim. The worker waits while every buffer is out, so the taker sets the pace. The frame thread takes the
 /// results and does nothing heavier than copying them on.
