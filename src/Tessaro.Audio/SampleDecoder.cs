@@ -4,9 +4,13 @@ using Ovra.Utils;
 
 namespace Ovra.Tessaro.Audio;
 
+/// <summary>What a decode into a caller's buffer wrote: <see cref="Length"/> interleaved 16-bit values from its start.</summary>
+public readonly record struct PcmFormat(int Length, int Channels, int SampleRate);
+
 /// <summary>
-/// Ogg Vorbis (or 16-bit PCM WAV) bytes to a <see cref="PcmSample"/>; shared by the desktop host, the tools and
-/// the benchmarks. Thread-safe.
+/// Ogg Vorbis (or 16-bit PCM WAV) bytes to 16-bit frames, either into a new <see cref="PcmSample"/> or into a
+/// buffer the caller reuses from sample to sample; shared by the desktop host, the tools and the benchmarks.
+/// Thread-safe.
 /// </summary>
 public sealed class SampleDecoder : ISampleDecoder
 {
@@ -24,10 +28,25 @@ public sealed class SampleDecoder : ISampleDecoder
 
     public PcmSample Decode(string name, byte[] bytes)
     {
+        short[]? frames = null;
+        var format = Decode(name, bytes, ref frames, exact: true);
+        return new PcmSample(name, frames!, format.Channels, format.SampleRate);
+    }
+
+    /// <summary>
+    /// Decodes into <paramref name="buffer"/>, which is replaced by a larger one when the sample does not fit; the
+    /// sample is the returned length from its start. A loader that hands each sample on before the next keeps one
+    /// buffer the size of the longest sample instead of making an array per sample.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The bytes are not a sample this decoder reads.</exception>
+    public PcmFormat DecodeInto(string name, byte[] bytes, ref short[]? buffer) => Decode(name, bytes, ref buffer, exact: false);
+
+    private static PcmFormat Decode(string name, byte[] bytes, ref short[]? buffer, bool exact)
+    {
         ArgumentNullException.ThrowIfNull(bytes);
         try
         {
-            return bytes.AsSpan().StartsWith("RIFF"u8) ? DecodeWav(name, bytes) : DecodeVorbis(name, bytes);
+            return bytes.AsSpan().StartsWith("RIFF"u8) ? DecodeWav(name, bytes, ref buffer, exact) : DecodeVorbis(name, bytes, ref buffer, exact);
         }
         catch (Exception e) when (e is ArgumentException or EndOfStreamException or IndexOutOfRangeException or InvalidOperationException)
         {
@@ -36,7 +55,7 @@ public sealed class SampleDecoder : ISampleDecoder
         }
     }
 
-    private static PcmSample DecodeVorbis(string name, byte[] bytes)
+    private static PcmFormat DecodeVorbis(string name, byte[] bytes, ref short[]? buffer, bool exact)
     {
         using var stream = new MemoryStream(bytes, writable: false);
         using var reader = new VorbisReader(stream, false);
@@ -50,27 +69,41 @@ public sealed class SampleDecoder : ISampleDecoder
         // read below grows the frames if it is not. Every element is written before use, so the (mostly large)
         // array skips zeroing.
         var expected = (int)Math.Clamp(reader.TotalSamples * channels, 0, int.MaxValue / 2);
-        var output = GC.AllocateUninitializedArray<short>(expected);
-        var buffer = ReadBuffer;
+        var output = Fit(buffer, expected, 0, exact);
+        var floats = ReadBuffer;
         var written = 0;
         int read;
-        while ((read = reader.ReadSamples(buffer.AsSpan(0, ReadFrames * channels))) > 0)
+        while ((read = reader.ReadSamples(floats.AsSpan(0, ReadFrames * channels))) > 0)
         {
             if (written + read > output.Length)
             {
-                Array.Resize(ref output, Math.Max(output.Length * 2, written + read));
+                output = Fit(output, Math.Max(output.Length * 2, written + read), written, exact);
             }
 
-            Convert(buffer.AsSpan(0, read), output.AsSpan(written, read));
+            Convert(floats.AsSpan(0, read), output.AsSpan(written, read));
             written += read;
         }
 
-        if (written != output.Length)
+        if (exact && written != output.Length)
         {
             Array.Resize(ref output, written);
         }
 
-        return new PcmSample(name, output, channels, reader.SampleRate);
+        buffer = output;
+        return new PcmFormat(written, channels, reader.SampleRate);
+    }
+
+    // The buffer itself when it holds at least length values, else a new one with the first kept values copied over.
+    private static short[] Fit(short[]? buffer, int length, int keep, bool exact)
+    {
+        if (buffer is not null && (exact ? buffer.Length == length : buffer.Length >= length))
+        {
+            return buffer;
+        }
+
+        var grown = GC.AllocateUninitializedArray<short>(length);
+        buffer?.AsSpan(0, keep).CopyTo(grown);
+        return grown;
     }
 
     // One per decoding thread: the set is decoded on workers, each reading file after file into it.
@@ -84,7 +117,7 @@ public sealed class SampleDecoder : ISampleDecoder
         }
     }
 
-    private static PcmSample DecodeWav(string name, byte[] bytes)
+    private static PcmFormat DecodeWav(string name, byte[] bytes, ref short[]? buffer, bool exact)
     {
         var span = bytes.AsSpan();
         int channels = 0, rate = 0, bits = 0;
@@ -105,20 +138,22 @@ public sealed class SampleDecoder : ISampleDecoder
                 channels = BinaryPrimitives.ReadInt16LittleEndian(span[(body + 2)..]);
                 rate = BinaryPrimitives.ReadInt32LittleEndian(span[(body + 4)..]);
                 bits = BinaryPrimitives.ReadInt16LittleEndian(span[(body + 14)..]);
-                if (format != 1 || bits != 16 || channels is < 1 or > 2)
+                if (format != 1 || bits != 16 || channels is < 1 or > 2 || rate < 1)
                 {
                     throw new InvalidDataException($"{name}: only 16-bit PCM WAV in 1 or 2 channels is read");
                 }
             }
             else if (id.SequenceEqual("data"u8) && channels > 0)
             {
-                var frames = new short[size / 2];
-                for (var i = 0; i < frames.Length; i++)
+                var length = size / 2;
+                var frames = Fit(buffer, length, 0, exact);
+                for (var i = 0; i < length; i++)
                 {
                     frames[i] = BinaryPrimitives.ReadInt16LittleEndian(span[(body + (i * 2))..]);
                 }
 
-                return new PcmSample(name, frames, channels, rate);
+                buffer = frames;
+                return new PcmFormat(length, channels, rate);
             }
 
             at = body + size + (size & 1);

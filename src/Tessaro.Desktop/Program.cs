@@ -63,12 +63,14 @@ internal static class Program
 
         AtomicFile.RemoveStaleTemporaries(WritableFolder.Resolve(), clock.UtcNow, log);
 
-        // Sound comes first: OpenAL reads its settings once, before the window's own audio setup touches it.
-        using var audio = DesktopAudio.Create(log, resources, system);
+        // OpenAL reads its settings once, at its first use, so they are in place before anything touches it; the
+        // device itself opens with the game, once the window's first frame is shown.
+        DesktopAudio.Configure(log);
+        DesktopAudioPorts? audio = null;
         SongSession? session = null;
         try
         {
-            using var window = new TessaroWindow(options, log, clock, resources, audio, runtime => session = StartSession(runtime, song, options));
+            using var window = new TessaroWindow(options, log, clock, resources, () => audio = DesktopAudio.Create(log, resources, system), runtime => session = StartSession(runtime, song, options));
 
             // A terminal's Ctrl+C, its closing or a kill closes the window the normal way, so the game still goes to the background first.
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
@@ -91,6 +93,7 @@ internal static class Program
         finally
         {
             session?.Dispose();
+            audio?.Dispose();
         }
     }
 

@@ -26,7 +26,7 @@ internal sealed class TessaroWindow : Game
     private readonly ILog log;
     private readonly IClock clock;
     private readonly IResources resources;
-    private readonly DesktopAudioPorts audio;
+    private readonly Func<DesktopAudioPorts> openAudio;
     private readonly KeyboardLaneKeys keys;
     private readonly FrameStats stats = new();
     private readonly DesktopTextInput textInput = new();
@@ -41,15 +41,16 @@ internal sealed class TessaroWindow : Game
     private int? enteredAt;
     private long lastFrameStart;
     private bool resizing;
+    private bool firstPresented;
     private int? wheel;
 
-    public TessaroWindow(DesktopOptions options, ILog log, IClock clock, IResources resources, DesktopAudioPorts audio, Func<Runtime, SongSession> startSession)
+    public TessaroWindow(DesktopOptions options, ILog log, IClock clock, IResources resources, Func<DesktopAudioPorts> openAudio, Func<Runtime, SongSession> startSession)
     {
         this.options = options;
         this.log = log;
         this.clock = clock;
         this.resources = resources;
-        this.audio = audio;
+        this.openAudio = openAudio;
         this.startSession = startSession;
         keys = new KeyboardLaneKeys(options.LaneKeys);
         graphics = new GraphicsDeviceManager(this)
@@ -70,12 +71,25 @@ internal sealed class TessaroWindow : Game
     protected override void Initialize()
     {
         base.Initialize();
+        Window.ClientSizeChanged += (_, _) => OnResize();
+        Exiting += (_, _) => OnClosing();
+    }
+
+    /// <summary>
+    /// Everything the game needs, made once the window's first frame is on the screen: the window shows at once in
+    /// the game's colours instead of waiting, blank, for the renderer, the managers and the first screen.
+    /// </summary>
+    private void StartGame()
+    {
         renderer = new SpriteBatchRenderer(GraphicsDevice, resources, log);
+        var audio = openAudio();
         pointer = new PointerTouchSource(SdlEvents.Install());
         if (!SdlEvents.IsInstalled)
         {
             log.Warning("SDL's event queue could not be watched; the mouse is polled once a frame");
         }
+
+        SetMinimumSize(180, 320);
 
         var folder = WritableFolder.Resolve();
         try
@@ -134,7 +148,6 @@ internal sealed class TessaroWindow : Game
         };
         Window.KeyUp += (_, e) => keys.OnKeyUp(e.Key);
         Window.FileDrop += (_, e) => screens?.Drop(e.Files ?? []);
-        Window.ClientSizeChanged += (_, _) => OnResize();
         Deactivated += (_, _) =>
         {
             keys.ReleaseAll();
@@ -142,8 +155,6 @@ internal sealed class TessaroWindow : Game
             focus.SetFocused(false);
         };
         Activated += (_, _) => focus.SetFocused(true);
-        Exiting += (_, _) => OnClosing();
-        SetMinimumSize(180, 320);
 
         session = startSession(runtime);
 
@@ -176,6 +187,18 @@ internal sealed class TessaroWindow : Game
 
     protected override void Draw(GameTime gameTime)
     {
+        if (!firstPresented)
+        {
+            GraphicsDevice.Clear(SpriteBatchRenderer.ToColor(UiTheme.Standard.Paper));
+            base.Draw(gameTime);
+            return;
+        }
+
+        if (runtime is null)
+        {
+            StartGame();
+        }
+
         if (runtime is null || pointer is null || services is null)
         {
             return;
@@ -241,6 +264,19 @@ internal sealed class TessaroWindow : Game
         if (last)
         {
             Exit();
+        }
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (!firstPresented)
+        {
+            // Scripts time the cold start to this line: the back buffer has just been handed to the screen.
+            firstPresented = true;
+            using var self = Process.GetCurrentProcess();
+            var since = clock.UtcNow - self.StartTime.ToUniversalTime();
+            log.Info(FormattableString.Invariant($"First frame presented {since.TotalMilliseconds:0} ms after the process started"));
         }
     }
 

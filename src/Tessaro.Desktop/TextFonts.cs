@@ -44,7 +44,8 @@ internal sealed class TextFonts : IFaceOrder, IDisposable
 
     public static TextFonts Load(IResources resources, ILog log)
     {
-        var system = new FontSystem();
+        // The interface's glyphs at its few sizes fit a quarter of the default atlas; another page is added if not.
+        var system = new FontSystem(new FontSystemSettings { TextureWidth = 512, TextureHeight = 512 });
         var faces = 0;
         var read = new List<(string Name, byte[] Bytes)>();
         foreach (var name in BuiltIn)

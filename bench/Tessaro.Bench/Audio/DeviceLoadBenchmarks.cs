@@ -8,9 +8,9 @@ using Ovra.Utils;
 namespace Tessaro.Bench.Audio;
 
 /// <summary>
-/// The whole sample set through the device path as the game loads it: 88 loads (decoding on workers), then polling
-/// about once a millisecond, as frames would, until every buffer is handed to OpenAL; then the release. Needs a
-/// device (ALSOFT_DRIVERS=null). With the runtime's defaults and with the desktop host's settings.
+/// The whole sample set through the device path as the game loads it: 88 loads (read and decoded on the player's
+/// own worker), then polling about once a millisecond, as frames would, until every buffer is handed to OpenAL;
+/// then the release. Needs a device (ALSOFT_DRIVERS=null). With the runtime's defaults and the desktop host's settings.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(Jobs))]

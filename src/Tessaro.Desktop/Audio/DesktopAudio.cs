@@ -13,8 +13,8 @@ public sealed record DesktopAudioPorts(ISamplePlayer SamplePlayer, IAudioEngine 
 }
 
 /// <summary>
-/// Builds the desktop's sound output. Call it before anything else touches audio (before the MonoGame game object
-/// exists): OpenAL Soft reads its configuration once, at its first use. Never throws: without a device, or
+/// Builds the desktop's sound output. Call it, or <see cref="Configure"/>, before anything else touches audio:
+/// OpenAL Soft reads its configuration once, at its first use. Never throws: without a device, or
 /// without OpenAL, the game gets the null output and carries on.
 /// </summary>
 public static class DesktopAudio
@@ -40,7 +40,12 @@ public static class DesktopAudio
         return new DesktopAudioPorts(native, engine, description);
     }
 
-    /// <summary>Points OpenAL Soft at a short-period configuration unless the user gave one of their own.</summary>
+    /// <summary>
+    /// Points OpenAL Soft at a short-period configuration unless the user gave one of their own. Cheap; call it before
+    /// anything touches OpenAL when the device is to open later (<see cref="Create"/> calls it too).
+    /// </summary>
+    public static void Configure(ILog log) => ConfigureOpenAlSoft(log);
+
     private static void ConfigureOpenAlSoft(ILog log)
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSOFT_CONF")))

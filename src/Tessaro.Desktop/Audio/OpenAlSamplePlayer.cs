@@ -5,8 +5,9 @@ namespace Ovra.Tessaro.Audio;
 
 /// <summary>
 /// The native sample path on the desktop: OpenAL Soft on a device of its own, opened with a short mixing period;
-/// one static buffer per sample and a fixed pool of sources. Decoding runs on worker threads; finished samples are
-/// handed to OpenAL on the frame thread. Every call makes our context current for the calling thread only.
+/// one static buffer per sample and a fixed pool of sources. Reading and decoding run on one worker thread into a
+/// couple of reused buffers; the frame thread copies each finished sample into OpenAL and hands the buffer back.
+/// A sample not yet there plays nothing. Every call makes our context current for the calling thread only.
 /// </summary>
 internal sealed class OpenAlSamplePlayer : ISamplePlayer, IDisposable
 {
@@ -22,6 +23,7 @@ internal sealed class OpenAlSamplePlayer : ISamplePlayer, IDisposable
     private readonly IResources resources;
     private readonly ILog log;
     private readonly List<Entry> samples = new(100);
+    private readonly BackgroundSampleDecoder decoder;
     private uint[] sources = [];
     private StreamPool? pool;
     private bool disposed;
@@ -32,6 +34,7 @@ internal sealed class OpenAlSamplePlayer : ISamplePlayer, IDisposable
         this.context = context;
         this.resources = resources;
         this.log = log;
+        decoder = new BackgroundSampleDecoder(resources);
         var values = new int[1];
         OpenAl.alcGetIntegerv(device, OpenAl.ALC_FREQUENCY, 1, values);
         OutputFrequency = values[0];
@@ -48,19 +51,18 @@ internal sealed class OpenAlSamplePlayer : ISamplePlayer, IDisposable
     public double ReportedPeriodMilliseconds => OutputRefresh > 0 ? 1000.0 / OutputRefresh : double.NaN;
 
     /// <summary>
-    /// Samples not yet playable. Reading it hands finished decodes to OpenAL, for at most <see cref="UploadBudget"/>
-    /// of the frame: a burst of finished samples then spreads over a few frames instead of stalling one.
+    /// Samples not yet playable (nor failed). Reading it hands finished decodes to OpenAL, for at most
+    /// <see cref="UploadBudget"/> of the frame: a burst of finished samples then spreads over a few frames.
     /// </summary>
     public int PendingLoads
     {
         get
         {
-            var started = Stopwatch.GetTimestamp();
+            Settle();
             var pending = 0;
-            for (var i = 0; i < samples.Count; i++)
+            foreach (var entry in samples)
             {
-                var ready = samples[i].Decode is null || (Stopwatch.GetElapsedTime(started) < UploadBudget && Settle(samples[i]));
-                pending += ready ? 0 : 1;
+                pending += entry.Settled ? 0 : 1;
             }
 
             return pending;
@@ -100,13 +102,13 @@ internal sealed class OpenAlSamplePlayer : ISamplePlayer, IDisposable
 
     public int Load(string packagedPath)
     {
-        var bytes = resources.LoadBytes(packagedPath);
-        if (bytes is null)
+        if (!resources.Exists(packagedPath))
         {
             return -1;
         }
 
-        samples.Add(new Entry(packagedPath, Task.Run(() => SampleDecoder.Shared.Decode(packagedPath, bytes))));
+        samples.Add(new Entry(packagedPath));
+        decoder.Enqueue(samples.Count, packagedPath);
         return samples.Count;
     }
 
@@ -128,6 +130,9 @@ internal sealed class OpenAlSamplePlayer : ISamplePlayer, IDisposable
 
     public void ReleasePool()
     {
+        // Samples still on their way belong to the set being dropped.
+        decoder.Cancel();
+        Settle();
         using var _ = Use();
         DeleteSources();
         pool = null;
@@ -156,9 +161,13 @@ internal sealed class OpenAlSamplePlayer : ISamplePlayer, IDisposable
         }
 
         var entry = samples[soundId - 1];
-        if (!Settle(entry) || entry.Buffer == 0)
+        if (entry.Buffer == 0)
         {
-            return 0;
+            Settle();
+            if (entry.Buffer == 0)
+            {
+                return 0;
+            }
         }
 
         using var _ = Use();
@@ -234,45 +243,49 @@ internal sealed class OpenAlSamplePlayer : ISamplePlayer, IDisposable
 
         disposed = true;
         ReleasePool();
+        decoder.Dispose();
         OpenAl.alcSetThreadContext(IntPtr.Zero);
         OpenAl.alcDestroyContext(context);
         OpenAl.alcCloseDevice(device);
     }
 
-    // True once the entry is ready to play (or has failed for good); uploads a finished decode.
-    private bool Settle(Entry entry)
+    // Hands finished decodes to OpenAL until the frame's share of time is used; results of a dropped set only give
+    // their buffers back.
+    private void Settle()
     {
-        if (entry.Decode is null)
+        var started = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(started) < UploadBudget && decoder.TryTake(out var done))
         {
-            return true;
+            if (done.Batch == decoder.Batch && done.Id >= 1 && done.Id <= samples.Count)
+            {
+                Upload(samples[done.Id - 1], done);
+            }
+
+            decoder.Return(done);
+        }
+    }
+
+    private void Upload(Entry entry, DecodedSample done)
+    {
+        entry.Settled = true;
+        if (done.Frames is null)
+        {
+            log.Warning("Sample " + entry.Name + " cannot be decoded: " + done.Failure);
+            return;
         }
 
-        if (!entry.Decode.IsCompleted)
-        {
-            return false;
-        }
-
-        var decode = entry.Decode;
-        entry.Decode = null;
-        if (!decode.IsCompletedSuccessfully)
-        {
-            log.Warning("Sample " + entry.Name + " cannot be decoded: " + decode.Exception?.GetBaseException().Message);
-            return true;
-        }
-
-        var pcm = decode.GetAwaiter().GetResult();
         using var _ = Use();
+        var format = done.Format;
         OpenAl.alGenBuffers(1, out var buffer);
-        OpenAl.alBufferData(buffer, pcm.Channels == 2 ? OpenAl.AL_FORMAT_STEREO16 : OpenAl.AL_FORMAT_MONO16, pcm.Data, pcm.Data.Length * sizeof(short), pcm.SampleRate);
+        OpenAl.alBufferData(buffer, format.Channels == 2 ? OpenAl.AL_FORMAT_STEREO16 : OpenAl.AL_FORMAT_MONO16, done.Frames, format.Length * sizeof(short), format.SampleRate);
         if (OpenAl.alGetError() != OpenAl.AL_NONE)
         {
             log.Warning("Sample " + entry.Name + " was refused by the sound device");
             OpenAl.alDeleteBuffers(1, [buffer]);
-            return true;
+            return;
         }
 
         entry.Buffer = buffer;
-        return true;
     }
 
     private void DeleteSources()
@@ -303,11 +316,12 @@ internal sealed class OpenAlSamplePlayer : ISamplePlayer, IDisposable
         public void Dispose() => OpenAl.alcSetThreadContext(IntPtr.Zero);
     }
 
-    private sealed class Entry(string name, Task<PcmSample> decode)
+    private sealed class Entry(string name)
     {
         public string Name { get; } = name;
 
-        public Task<PcmSample>? Decode { get; set; } = decode;
+        /// <summary>Decoded and uploaded, or failed for good.</summary>
+        public bool Settled { get; set; }
 
         public uint Buffer { get; set; }
     }

@@ -93,6 +93,7 @@ public sealed class MidiPlayer : MonoSingleton<MidiPlayer>, IPianoOutput
         Helpers.Callback(onCompleted);
         shouldPlay = true;
         isInitialized = true;
+        Runtime.Log.Info("Piano ready: " + pianoSoundIndexByID.Count.ToString(CultureInfo.InvariantCulture) + " keys");
     }
 
     /// <summary>
