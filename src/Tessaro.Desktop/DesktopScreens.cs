@@ -28,7 +28,10 @@ internal sealed class DesktopScreens
             Analytics = session.Analytics,
             VideoAds = ads.Facade,
             ResultAdverts = new GameAdverts(ads.Facade),
+            AnalyticsSwitch = session.AnalyticsSwitch,
+            AdvertsSwitch = ads.Switch,
         });
+        BackgroundSongPlayer.Start(runtime, runtime.Services.Resources);
         var navigation = SceneManager.Instance;
         NavigationWiring.ConnectToGame(navigation, stack, runtime.Services);
         navigation.Analytics = new NavigationAnalytics(session.Analytics);

@@ -50,6 +50,9 @@ internal sealed class SongSession : IDisposable
     /// <summary>The analytics the screens report to, the same the run reports to.</summary>
     public AnalyticsHelper Analytics => analytics.Helper;
 
+    /// <summary>The player's analytics choice, kept in the preferences.</summary>
+    public IPlayerSwitch AnalyticsSwitch => analytics.Switch;
+
     private RunScene? Run => screen()?.Run;
 
     /// <summary>Follows the game screen: <paramref name="current"/> gives it while it is the top-most scene.</summary>

@@ -31,6 +31,8 @@ shoot game-screen.png --autoplay --key 30:Down --key 40:Enter --frames 600
 shoot leave-run.png --play fur-elise --autoplay --key 300:Escape --frames 340
 
 shoot exit-dialog.png --key 60:Escape --frames 120
+# The settings, the bottom bar's last tab.
+shoot settings.png --click 60:472,920 --frames 120
 shoot message-box.png --play fur-elise --autoplay --frames 240 --scene MessageBoxPopup \
   --data '{"message": "Your best is 1,240 points. Play Für Elise again?", "messageYes": "Later", "messageNo": "Play"}'
 shoot loading-cover.png --play fur-elise --frames 120 --scene Loading

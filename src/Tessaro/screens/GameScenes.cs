@@ -22,6 +22,7 @@ public static class GameScenes
         (Scenes.ContinuePopup, true, static (rt, c) => ContinuePopupScene.Build(rt, c.Texts, c.Services)),
         (Scenes.AdsPopup, true, static (rt, c) => AdsPopupScene.Build(rt, c.Texts, c.Services)),
         (new SceneKey(HouseAdvertScene.SCENE), true, static (rt, c) => HouseAdvertScene.Build(rt, c.Texts)),
+        (Scenes.SettingUI, false, static (rt, c) => SettingSceneController.Build(rt, c.Texts, c.Services)),
     ];
 
     /// <summary>"Loading" is no scene of its own but the stack's loading cover; it can be asked for by name too.</summary>

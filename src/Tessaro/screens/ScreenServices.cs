@@ -31,5 +31,11 @@ public sealed class ScreenServices
     /// <summary>Starts the achievements of a tag afresh ("daily" when a day's reward is offered); null: nothing.</summary>
     public Action<string>? ResetAchievementsWithTag { get; init; }
 
+    /// <summary>The player's analytics choice, for the settings screen; none: not offered.</summary>
+    public IPlayerSwitch AnalyticsSwitch { get; init; } = NoPlayerSwitch.Instance;
+
+    /// <summary>The player's advert choice, for the settings screen; none: not offered.</summary>
+    public IPlayerSwitch AdvertsSwitch { get; init; } = NoPlayerSwitch.Instance;
+
     public SceneManager NavigationOrGame => Navigation ?? SceneManager.Instance;
 }

@@ -10,13 +10,14 @@ public sealed class HeadlessHost : IDisposable
 
     private readonly bool ownsFolder;
 
-    public HeadlessHost(string? writableFolder = null, IResources? resources = null, int seed = 1, ManualClock? clock = null, IHttp? http = null)
+    /// <param name="preferences">Preferences to use, a file's for a test that starts again; none: fresh ones in memory.</param>
+    public HeadlessHost(string? writableFolder = null, IResources? resources = null, int seed = 1, ManualClock? clock = null, IHttp? http = null, MemoryPreferences? preferences = null)
     {
         ownsFolder = writableFolder is null;
         WritableFolderPath = writableFolder ?? WritableFolder.CreateTemporary();
         Clock = clock ?? new ManualClock();
         Log = new MemoryLog();
-        Preferences = new MemoryPreferences();
+        Preferences = preferences ?? new MemoryPreferences();
         Touches = new ScriptedTouches();
         LaneKeys = new ScriptedLaneKeys();
         TextInput = new ScriptedTextInput();

@@ -13,9 +13,10 @@ public sealed class MenuTabsTests
     [Fact]
     public void ATabOpensItsScreenAndLightsUpAndATabWhoseScreenIsNotThereYetIsDisabledUntilItIs()
     {
+        // The settings screen is one the game builds itself, so its tab is there whatever the rig registers.
         using var rig = new MenuRig(OnlineConfig, ["HomeUI", "SongList", "ResultUI"]);
-        Assert.Equal([true, false, true, false, false], Enumerable.Range(0, 5).Select(rig.Menu.IsTabEnabled));
-        Assert.Equal([true, false, true, false, false], Tabs(rig).Select(t => t.Interactable));
+        Assert.Equal([true, false, true, false, true], Enumerable.Range(0, 5).Select(rig.Menu.IsTabEnabled));
+        Assert.Equal([true, false, true, false, true], Tabs(rig).Select(t => t.Interactable));
         Assert.Equal(0, Lit(rig));
 
         Assert.Equal(PressOutcome.Pressed, rig.Driver.Press("Songs", "MainMenu"));

@@ -1,0 +1,55 @@
+using Ovra.Utils;
+
+namespace Ovra.Tessaro;
+
+/// <summary>
+/// The choices the player makes on the settings screen, kept in the preferences so they outlast a restart. Each
+/// setter stores and saves at once: a crash right after a change keeps it. Whoever applies a choice reads it here.
+/// </summary>
+public sealed class PlayerSettings
+{
+    public const string KEY_ANALYTICS = "settingsAnalytics";
+    public const string KEY_ADVERTS = "settingsAdverts";
+
+    private readonly IPreferences preferences;
+
+    public PlayerSettings(IPreferences preferences) => this.preferences = preferences ?? throw new ArgumentNullException(nameof(preferences));
+
+    public IPreferences Preferences => preferences;
+
+    /// <summary>Whether the player lets the game write its analytics; on until turned off.</summary>
+    public bool AnalyticsOn
+    {
+        get => GetBool(KEY_ANALYTICS, true);
+        set => SetBool(KEY_ANALYTICS, value);
+    }
+
+    /// <summary>Whether the player lets adverts show; on until turned off.</summary>
+    public bool AdvertsOn
+    {
+        get => GetBool(KEY_ADVERTS, true);
+        set => SetBool(KEY_ADVERTS, value);
+    }
+
+    // Anything but 0 or 1 was not written by the game: the default stands.
+    internal bool GetBool(string key, bool fallback) => preferences.GetInt(key, fallback ? 1 : 0) switch
+    {
+        0 => false,
+        1 => true,
+        _ => fallback,
+    };
+
+    internal void SetBool(string key, bool value) => SetInt(key, value ? 1 : 0);
+
+    internal void SetInt(string key, int value)
+    {
+        preferences.SetInt(key, value);
+        preferences.Save();
+    }
+
+    internal int GetInt(string key, int fallback, int min, int max)
+    {
+        var v = preferences.GetInt(key, fallback);
+        return v < min || v > max ? fallback : v;
+    }
+}
