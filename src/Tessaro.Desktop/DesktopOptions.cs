@@ -11,7 +11,7 @@ internal sealed class DesktopOptions
         "usage: Tessaro.Desktop [--play PATH.mid|STOREID [--listen|--autoplay|--autoplay-touch]] [--max-song-bytes N] [--frames N] [--screenshot PATH.png] [--seed N] [--size WxH] [--keys DFJK] [--click FRAME:X,Y]... [--tap FRAME:X,Y]... [--key FRAME:KEY]... [--resize FRAME:WxH] [--scene NAME [--data JSON]]\n"
         + "--scene: opens a scene over the first screen (e.g. MessageBoxPopup, with --data '{\"message\": \"...\", \"messageYes\": \"OK\"}')\n"
         + "--max-song-bytes: a --play file larger than this is refused unread (default 67108864, 64 MiB)\n"
-        + "keys: the lane keys (D F J K) play the four lanes, Space the start tile, R plays again after a game over, Escape is the back key (it closes a dialog, pauses a run and offers to leave it, or asks whether to quit); arrows or W/S and Enter move through the song list";
+        + "keys: the lane keys (D F J K unless changed in the settings or by --keys) play the four lanes, Space the start tile, R plays again after a game over, Escape is the back key (it closes a dialog, pauses a run and offers to leave it, or asks whether to quit); arrows or W/S and Enter move through the song list";
 
     /// <summary>A .mid file or the store id of a built-in song; null plays the catalogue's first free song.</summary>
     public string? Play { get; private set; }
@@ -45,6 +45,9 @@ internal sealed class DesktopOptions
 
     /// <summary>The four lane keys from the left, as letters.</summary>
     public string LaneKeys { get; private set; } = "DFJK";
+
+    /// <summary>Whether --keys chose the lane keys for this run, over those of the settings.</summary>
+    public bool LaneKeysGiven { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -159,6 +162,7 @@ internal sealed class DesktopOptions
                     }
 
                     options.LaneKeys = value.ToUpperInvariant();
+                    options.LaneKeysGiven = true;
                     break;
                 case "--click" or "--tap":
                     if (!TryParseClick(value, out var click))

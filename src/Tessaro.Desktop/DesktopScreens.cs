@@ -22,6 +22,7 @@ internal sealed class DesktopScreens
 
         var stack = runtime.CreateObject("ScenesManager").AddComponent(new TessaroSceneManager());
         // The adverts are the game's own, served from its content; nothing leaves the machine.
+        var laneKeys = LaneKeysOf(runtime, options);
         var ads = AdServices.Create(runtime, () => game.GameConfigs, ProfileHelper.Instance, () => game.StoreData, session.Analytics, game.LocalizationTable);
         GameScenes.Register(stack, game.LocalizationTable, new ScreenServices
         {
@@ -30,6 +31,7 @@ internal sealed class DesktopScreens
             ResultAdverts = new GameAdverts(ads.Facade),
             AnalyticsSwitch = session.AnalyticsSwitch,
             AdvertsSwitch = ads.Switch,
+            LaneKeys = laneKeys,
         });
         BackgroundSongPlayer.Start(runtime, runtime.Services.Resources);
         var navigation = SceneManager.Instance;
@@ -85,6 +87,24 @@ internal sealed class DesktopScreens
                 : stack.ShowScreen(scene, data);
             runtime.Log.Info(opened ? "Opened scene " + scene : "Scene " + scene + " could not be opened");
         }
+    }
+
+    /// <summary>
+    /// The lanes' keys: the settings' (kept in the preferences), or for this run the command line's, which the
+    /// settings then show without changing. The keyboard follows every change at once.
+    /// </summary>
+    private static LaneKeyBindings LaneKeysOf(Runtime runtime, DesktopOptions options)
+    {
+        var bindings = options.LaneKeysGiven
+            ? LaneKeyBindings.Fixed(KeyboardLaneKeys.NamesOf(options.LaneKeys))
+            : LaneKeyBindings.Load(new PlayerSettings(runtime.Services.Preferences));
+        if (runtime.Services.LaneKeys is KeyboardLaneKeys keyboard && !bindings.IsFixed)
+        {
+            keyboard.SetLaneKeys(bindings.Keys);
+            bindings.Changed += () => keyboard.SetLaneKeys(bindings.Keys);
+        }
+
+        return bindings;
     }
 
     /// <summary>Escape: the top-most scene's back key.</summary>

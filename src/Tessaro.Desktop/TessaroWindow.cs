@@ -104,17 +104,7 @@ internal sealed class TessaroWindow : Game
         UpdateArea();
 
         // While a text field has the focus, keys type into it rather than play lanes or quit.
-        Window.KeyDown += (_, e) =>
-        {
-            if (runtime.TextFocus.Focused is null)
-            {
-                keys.OnKeyDown(e.Key);
-            }
-            else
-            {
-                textInput.OnKey(e.Key);
-            }
-        };
+        Window.KeyDown += (_, e) => OnKeyDown(e.Key);
         Window.TextInput += (_, e) =>
         {
             if (runtime.TextFocus.Focused is not null)
@@ -278,7 +268,7 @@ internal sealed class TessaroWindow : Game
         {
             if (frame == frames)
             {
-                keys.OnKeyDown(key);
+                OnKeyDown(key);
             }
             else if (frame + 1 == frames)
             {
@@ -338,6 +328,25 @@ internal sealed class TessaroWindow : Game
         if (!SdlEvents.SetMinimumSize(Window.Handle, width, height))
         {
             log.Warning("The window's minimum size could not be set");
+        }
+    }
+
+    // A screen waiting for a key (a lane's new one) takes it whole; a focused text field types it; otherwise it
+    // plays a lane or moves through the menus.
+    private void OnKeyDown(Keys key)
+    {
+        if (services?.KeyCapture.Offer(key.ToString()) == true)
+        {
+            return;
+        }
+
+        if (runtime?.TextFocus.Focused is null)
+        {
+            keys.OnKeyDown(key);
+        }
+        else
+        {
+            textInput.OnKey(key);
         }
     }
 

@@ -37,5 +37,8 @@ public sealed class ScreenServices
     /// <summary>The player's advert choice, for the settings screen; none: not offered.</summary>
     public IPlayerSwitch AdvertsSwitch { get; init; } = NoPlayerSwitch.Instance;
 
+    /// <summary>The lanes' keys, for the settings to rebind; none: the game has no keyboard and shows no such rows.</summary>
+    public LaneKeyBindings? LaneKeys { get; init; }
+
     public SceneManager NavigationOrGame => Navigation ?? SceneManager.Instance;
 }

@@ -54,6 +54,30 @@ public class DesktopInputTests
         Assert.Equal([new LaneKeyEvent(1, true)], Poll(keys));
     }
 
+    [Fact]
+    public void KeysBoundInTheSettingsPlayAtOnceAndAHeldOldKeyIsLetGo()
+    {
+        var keys = new KeyboardLaneKeys("DFJK");
+        Assert.Equal(["D", "F", "J", "K"], KeyboardLaneKeys.NamesOf("DFJK"));
+        Assert.Equal(["D4", "A", "D0", "Z"], KeyboardLaneKeys.NamesOf("4A0Z"));
+        keys.OnKeyDown(Keys.D);
+        Poll(keys);
+
+        Assert.True(keys.SetLaneKeys(["L", "F", "NumPad5", "OemSemicolon"]));
+        Assert.Equal([new LaneKeyEvent(0, false)], Poll(keys));
+        foreach (var k in new[] { Keys.D, Keys.L, Keys.NumPad5, Keys.OemSemicolon })
+        {
+            keys.OnKeyDown(k);
+        }
+
+        Assert.Equal([new LaneKeyEvent(0, true), new LaneKeyEvent(2, true), new LaneKeyEvent(3, true)], Poll(keys));
+
+        // Names the window has no key for change nothing.
+        Assert.False(keys.SetLaneKeys(["L", "F", "NoSuchKey", "K"]));
+        Assert.False(keys.SetLaneKeys(["L", "F", "999", "K"]));
+        Assert.Equal([Keys.L, Keys.F, Keys.NumPad5, Keys.OemSemicolon], keys.LaneKeys);
+    }
+
     [Theory]
     [InlineData(new string[0], null, 0, null, 540, 960, "DFJK")]
     [InlineData(new[] { "--play", "song.mid", "--keys", "asdf" }, "song.mid", 0, null, 540, 960, "ASDF")]
@@ -66,6 +90,9 @@ public class DesktopInputTests
         Assert.Null(error);
         Assert.NotNull(options);
         Assert.Equal((play, frames, screenshot, width, height, keys), (options.Play, options.Frames, options.Screenshot, options.Width, options.Height, options.LaneKeys));
+
+        // Keys given on the command line rule this run over the settings' keys.
+        Assert.Equal(args.Contains("--keys"), options.LaneKeysGiven);
     }
 
     [Theory]

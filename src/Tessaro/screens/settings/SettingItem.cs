@@ -35,8 +35,14 @@ public sealed class SettingItem
 
     public string LabelKey { get; }
 
+    /// <summary>A number joined to the label's text ("Lane " + 2); none when null.</summary>
+    public int? LabelNumber { get; init; }
+
     /// <summary>A line under the label (the state, a hint, what went wrong) by its key; null shows none.</summary>
     public Func<string?>? NoteKey { get; init; }
+
+    /// <summary>A number joined to the note's text; none when null.</summary>
+    public Func<int?>? NoteNumber { get; init; }
 
     /// <summary>A line under the label that is no key (a measured value); used when <see cref="NoteKey"/> gives none.</summary>
     public Func<string?>? NoteText { get; init; }

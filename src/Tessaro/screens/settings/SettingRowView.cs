@@ -87,12 +87,23 @@ public sealed class SettingRowView : Component
         card.SceneObject.SetActive(!heading);
         label.Style = heading ? UiTextStyle.Heading : UiTextStyle.Body;
         label.Color = heading ? theme.InkMuted : theme.Ink;
-        label.SetKey(item.LabelKey);
+        if (item.LabelNumber is { } n)
+        {
+            label.SetKey(item.LabelKey, n);
+        }
+        else
+        {
+            label.SetKey(item.LabelKey);
+        }
 
         var noteKey = item.NoteKey?.Invoke();
         var noteText = noteKey is null ? item.NoteText?.Invoke() : null;
         var hasNote = !heading && (noteKey is not null || !string.IsNullOrEmpty(noteText));
-        if (noteKey is not null)
+        if (noteKey is not null && item.NoteNumber?.Invoke() is { } number)
+        {
+            note.SetKey(noteKey, number);
+        }
+        else if (noteKey is not null)
         {
             note.SetKey(noteKey);
         }

@@ -51,6 +51,9 @@ public sealed class SettingSceneController : SceneController
 
     public WebPageLink StorePage { get; private set; } = null!;
 
+    /// <summary>The keyboard section; null when the game has no lane keys to bind.</summary>
+    public LaneKeySettings? LaneKeys { get; private set; }
+
     /// <summary>The scene's factory for the stack; the screen is built once and kept.</summary>
     public static SceneObject Build(Runtime runtime, Localization? texts, ScreenServices? services = null)
     {
@@ -103,6 +106,11 @@ public sealed class SettingSceneController : SceneController
         var app = Runtime.Services;
         PrivacyPage = new WebPageLink("Privacy policy", static () => GameManager.Instance.GameConfigs?.privacyPolicyUrl, () => app.Application, log);
         StorePage = new WebPageLink("Store page", static () => GameManager.Instance.GameConfigs?.storePageUrl, () => app.Application, log);
+        if (services.LaneKeys is { } bindings)
+        {
+            LaneKeys = new LaneKeySettings(bindings, Runtime.Services.KeyCapture, () => Changed?.Invoke());
+        }
+
         AddItems();
         View = SettingsView.Create(SceneObject, this);
     }
@@ -131,12 +139,14 @@ public sealed class SettingSceneController : SceneController
     protected internal override void OnDisable()
     {
         Unsubscribe();
+        LaneKeys?.Stop();
         base.OnDisable();
     }
 
     protected internal override void OnDestroy()
     {
         Unsubscribe();
+        LaneKeys?.Stop();
         base.OnDestroy();
     }
 
@@ -184,6 +194,10 @@ public sealed class SettingSceneController : SceneController
             Press = () => OpenStorePage(),
             NoteKey = () => StorePage.NoteKey,
         });
+        if (LaneKeys is { } keys)
+        {
+            items.AddRange(keys.Items());
+        }
     }
 
     private T Notify<T>(T result)

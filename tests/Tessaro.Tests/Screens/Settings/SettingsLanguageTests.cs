@@ -26,7 +26,7 @@ public sealed class SettingsLanguageTests
         {
             var text = rig.Texts.Get(item.LabelKey);
             Assert.False(string.IsNullOrWhiteSpace(text) || text == item.LabelKey, item.LabelKey + " in " + language);
-            Assert.Equal(text, rig.Row(item.Name).Label.Shown);
+            Assert.Equal(item.LabelNumber is { } n ? text + n : text, rig.Row(item.Name).Label.Shown);
         }
     }
 }

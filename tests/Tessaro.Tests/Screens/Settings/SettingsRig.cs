@@ -19,12 +19,12 @@ internal sealed class SettingsRig : IDisposable
     private readonly GameFolder folder;
     private readonly bool ownsFolder;
 
-    public SettingsRig(string? config = null)
-        : this(new GameFolder(config), ownsFolder: true)
+    public SettingsRig(string? config = null, IReadOnlyList<string>? fixedLaneKeys = null)
+        : this(new GameFolder(config), ownsFolder: true, fixedLaneKeys)
     {
     }
 
-    private SettingsRig(GameFolder folder, bool ownsFolder)
+    private SettingsRig(GameFolder folder, bool ownsFolder, IReadOnlyList<string>? fixedLaneKeys = null)
     {
         this.folder = folder;
         this.ownsFolder = ownsFolder;
@@ -38,6 +38,7 @@ internal sealed class SettingsRig : IDisposable
         MidiPlayer.Instance.Initialize();
         Music = BackgroundSongPlayer.Start(Host.Runtime, Host.Resources);
 
+        LaneKeys = fixedLaneKeys is null ? LaneKeyBindings.Load(new PlayerSettings(Host.Preferences)) : LaneKeyBindings.Fixed(fixedLaneKeys);
         Stack = Host.Runtime.CreateObject("ScenesManager").AddComponent(new TessaroSceneManager());
         GameScenes.Register(Stack, Texts, new ScreenServices
         {
@@ -46,6 +47,7 @@ internal sealed class SettingsRig : IDisposable
             ResultAdverts = new GameAdverts(Adverts.Facade),
             AnalyticsSwitch = Analytics.Switch,
             AdvertsSwitch = Adverts.Switch,
+            LaneKeys = LaneKeys,
         });
         foreach (var screen in new[] { "HomeUI", "SongList", LanguagePopup })
         {
@@ -81,6 +83,10 @@ internal sealed class SettingsRig : IDisposable
 
     public BackgroundSongPlayer Music { get; }
 
+    public LaneKeyBindings LaneKeys { get; }
+
+    public KeyCapture KeyCapture => Host.Services.KeyCapture;
+
     public TessaroSceneManager Stack { get; }
 
     public SceneManager Navigation { get; }
@@ -91,10 +97,31 @@ internal sealed class SettingsRig : IDisposable
 
     public SettingSceneController Screen => Stack.RootOf(Scenes.SettingUI.GetName())!.GetComponent<SettingSceneController>()!;
 
-    /// <summary>Presses a control of the settings screen by its name or caption.</summary>
-    public PressOutcome Press(string control) => Driver.Press(control, Scenes.SettingUI.GetName());
+    /// <summary>Scrolls a control of the settings screen into view and presses it, by its name or caption.</summary>
+    public PressOutcome Press(string control)
+    {
+        var setting = Screen.Item(control) is not null ? control : control.EndsWith("Down", StringComparison.Ordinal) ? control[..^4] : control.EndsWith("Up", StringComparison.Ordinal) ? control[..^2] : control;
+        if (Screen.Item(setting) is not null)
+        {
+            ShowRow(setting);
+        }
 
-    public SettingRowView Row(string setting) => Screen.View.RowOf(setting) ?? throw new InvalidOperationException(setting + " is not in view");
+        return Driver.Press(control, Scenes.SettingUI.GetName());
+    }
+
+    /// <summary>The row of a setting, scrolled into view.</summary>
+    public SettingRowView Row(string setting)
+    {
+        ShowRow(setting);
+        return Screen.View.RowOf(setting) ?? throw new InvalidOperationException(setting + " is not in view");
+    }
+
+    private void ShowRow(string setting)
+    {
+        Screen.View.ScrollTo(setting);
+        Host.Step();
+        Host.Step();
+    }
 
     /// <summary>What the note under a setting says, or null when it shows none.</summary>
     public string? Note(string setting) => Row(setting).Note.SceneObject.ActiveInHierarchy ? Row(setting).Note.Shown : null;
