@@ -34,6 +34,7 @@ internal sealed class DesktopScreens
             LaneKeys = laneKeys,
         });
         BackgroundSongPlayer.Start(runtime, runtime.Services.Resources);
+        VolumeSettings.ApplyStored(new PlayerSettings(runtime.Services.Preferences), AudioManager.Instance);
         var navigation = SceneManager.Instance;
         NavigationWiring.ConnectToGame(navigation, stack, runtime.Services);
         navigation.Analytics = new NavigationAnalytics(session.Analytics);

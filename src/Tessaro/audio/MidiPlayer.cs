@@ -165,7 +165,7 @@ public sealed class MidiPlayer : MonoSingleton<MidiPlayer>, IPianoOutput
         }
     }
 
-    /// <summary>Plays keys together at the master volume, skipping keys without a sample.</summary>
+    /// <summary>Plays keys together at the master volume, skipping keys without a sample: the menus' song.</summary>
     public void PlayAudioNotes(List<int> noteID)
     {
         idBuffer.Clear();
@@ -177,7 +177,7 @@ public sealed class MidiPlayer : MonoSingleton<MidiPlayer>, IPianoOutput
             }
         }
 
-        AudioManager.Instance.PlaySounds(idBuffer, -1f);
+        AudioManager.Instance.PlaySounds(idBuffer, -1f, music: true);
     }
 
     /// <summary>Loads the background song from MIDI bytes; an unreadable file leaves an empty chord queue.</summary>

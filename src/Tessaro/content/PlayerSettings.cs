@@ -10,6 +10,11 @@ public sealed class PlayerSettings
 {
     public const string KEY_ANALYTICS = "settingsAnalytics";
     public const string KEY_ADVERTS = "settingsAdverts";
+    public const string KEY_MASTER_VOLUME = "settingsMasterVolume";
+    public const string KEY_PIANO_VOLUME = "settingsPianoVolume";
+
+    /// <summary>Volumes are whole percents, stepped by ten on the screen.</summary>
+    public const int MAX_PERCENT = 100;
 
     private readonly IPreferences preferences;
 
@@ -29,6 +34,20 @@ public sealed class PlayerSettings
     {
         get => GetBool(KEY_ADVERTS, true);
         set => SetBool(KEY_ADVERTS, value);
+    }
+
+    /// <summary>The volume of everything, 0 to 100 %.</summary>
+    public int MasterVolume
+    {
+        get => GetInt(KEY_MASTER_VOLUME, MAX_PERCENT, 0, MAX_PERCENT);
+        set => SetInt(KEY_MASTER_VOLUME, Math.Clamp(value, 0, MAX_PERCENT));
+    }
+
+    /// <summary>The volume of the piano of a run, 0 to 100 %, under the master volume.</summary>
+    public int PianoVolume
+    {
+        get => GetInt(KEY_PIANO_VOLUME, MAX_PERCENT, 0, MAX_PERCENT);
+        set => SetInt(KEY_PIANO_VOLUME, Math.Clamp(value, 0, MAX_PERCENT));
     }
 
     // Anything but 0 or 1 was not written by the game: the default stands.

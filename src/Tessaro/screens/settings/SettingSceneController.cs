@@ -51,6 +51,9 @@ public sealed class SettingSceneController : SceneController
 
     public WebPageLink StorePage { get; private set; } = null!;
 
+    /// <summary>The volumes, under the menus' music switch.</summary>
+    public VolumeSettings Volumes { get; private set; } = null!;
+
     /// <summary>The keyboard section; null when the game has no lane keys to bind.</summary>
     public LaneKeySettings? LaneKeys { get; private set; }
 
@@ -111,6 +114,7 @@ public sealed class SettingSceneController : SceneController
             LaneKeys = new LaneKeySettings(bindings, Runtime.Services.KeyCapture, () => Changed?.Invoke());
         }
 
+        Volumes = new VolumeSettings(new PlayerSettings(Runtime.Services.Preferences), () => Changed?.Invoke());
         AddItems();
         View = SettingsView.Create(SceneObject, this);
     }
@@ -161,6 +165,7 @@ public sealed class SettingSceneController : SceneController
             Toggle = OnSoundTogglePressed,
             NoteKey = static () => KEY_SOUND_NOTE,
         });
+        items.AddRange(Volumes.Items());
         items.Add(new SettingItem("LanguageButton", SettingKind.Action, KEY_LANGUAGE)
         {
             CaptionKey = KEY_CHANGE,

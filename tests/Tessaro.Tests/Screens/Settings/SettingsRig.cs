@@ -37,6 +37,7 @@ internal sealed class SettingsRig : IDisposable
         Adverts = AdServices.Create(Host.Runtime, () => content.GameConfigs, ProfileHelper.Instance, () => content.StoreData, Analytics.Helper, Texts);
         MidiPlayer.Instance.Initialize();
         Music = BackgroundSongPlayer.Start(Host.Runtime, Host.Resources);
+        VolumeSettings.ApplyStored(new PlayerSettings(Host.Preferences), AudioManager.Instance);
 
         LaneKeys = fixedLaneKeys is null ? LaneKeyBindings.Load(new PlayerSettings(Host.Preferences)) : LaneKeyBindings.Fixed(fixedLaneKeys);
         Stack = Host.Runtime.CreateObject("ScenesManager").AddComponent(new TessaroSceneManager());
