@@ -13,6 +13,11 @@ public sealed class PlayerSettings
     public const string KEY_MASTER_VOLUME = "settingsMasterVolume";
     public const string KEY_PIANO_VOLUME = "settingsPianoVolume";
 
+    public const string KEY_VISUAL_OFFSET = "settingsVisualOffsetMs";
+
+    /// <summary>The visual offset's reach either way, in milliseconds.</summary>
+    public const int MAX_VISUAL_OFFSET_MS = 250;
+
     /// <summary>Volumes are whole percents, stepped by ten on the screen.</summary>
     public const int MAX_PERCENT = 100;
 
@@ -48,6 +53,13 @@ public sealed class PlayerSettings
     {
         get => GetInt(KEY_PIANO_VOLUME, MAX_PERCENT, 0, MAX_PERCENT);
         set => SetInt(KEY_PIANO_VOLUME, Math.Clamp(value, 0, MAX_PERCENT));
+    }
+
+    /// <summary>How much later (positive) or earlier the run draws its tiles than where they are played, in ms.</summary>
+    public int VisualOffsetMs
+    {
+        get => GetInt(KEY_VISUAL_OFFSET, 0, -MAX_VISUAL_OFFSET_MS, MAX_VISUAL_OFFSET_MS);
+        set => SetInt(KEY_VISUAL_OFFSET, Math.Clamp(value, -MAX_VISUAL_OFFSET_MS, MAX_VISUAL_OFFSET_MS));
     }
 
     // Anything but 0 or 1 was not written by the game: the default stands.

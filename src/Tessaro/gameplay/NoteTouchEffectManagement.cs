@@ -33,7 +33,7 @@ public class NoteTouchEffectManagement
             effect = copyEffect?.Invoke(baseEffectScript) ?? baseEffectScript;
         }
 
-        var world = noteCamera.ScreenToWorld(new Vector2(touch.position.X, touch.position.Y));
+        var world = noteCamera.ScreenToDrawnWorld(new Vector2(touch.position.X, touch.position.Y));
         effect.SceneObject.WorldPosition = world;
         effect.Show = true;
         dicEffect[note.SceneObject] = effect;

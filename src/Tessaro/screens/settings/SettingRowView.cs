@@ -66,7 +66,7 @@ public sealed class SettingRowView : Component
         row.button.Rect.Place(new Vector2(1f, 0.5f), new Vector2(ButtonWidth, 48f), new Vector2(-ControlRight, 0f));
 
         row.down = Widgets.Button(row.SceneObject, "Down", string.Empty, () => row.Item?.Step?.Invoke(-1), ButtonLook.Secondary);
-        row.down.Label!.SetText("\u2212");
+        row.down.Label!.SetText("-");
         row.down.Rect.Place(new Vector2(1f, 0.5f), new Vector2(StepWidth, 48f), new Vector2(-ControlRight - StepWidth - ValueWidth, 0f));
         row.value = Widgets.Text(row.SceneObject, "lbValue", string.Empty);
         row.value.Color = theme.Ink;

@@ -54,6 +54,9 @@ public sealed class SettingSceneController : SceneController
     /// <summary>The volumes, under the menus' music switch.</summary>
     public VolumeSettings Volumes { get; private set; } = null!;
 
+    /// <summary>The display section.</summary>
+    public DisplaySettings Display { get; private set; } = null!;
+
     /// <summary>The keyboard section; null when the game has no lane keys to bind.</summary>
     public LaneKeySettings? LaneKeys { get; private set; }
 
@@ -114,7 +117,9 @@ public sealed class SettingSceneController : SceneController
             LaneKeys = new LaneKeySettings(bindings, Runtime.Services.KeyCapture, () => Changed?.Invoke());
         }
 
-        Volumes = new VolumeSettings(new PlayerSettings(Runtime.Services.Preferences), () => Changed?.Invoke());
+        var choices = new PlayerSettings(Runtime.Services.Preferences);
+        Volumes = new VolumeSettings(choices, () => Changed?.Invoke());
+        Display = new DisplaySettings(choices, () => Changed?.Invoke());
         AddItems();
         View = SettingsView.Create(SceneObject, this);
     }
@@ -199,6 +204,7 @@ public sealed class SettingSceneController : SceneController
             Press = () => OpenStorePage(),
             NoteKey = () => StorePage.NoteKey,
         });
+        items.AddRange(Display.Items());
         if (LaneKeys is { } keys)
         {
             items.AddRange(keys.Items());

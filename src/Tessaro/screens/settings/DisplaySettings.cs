@@ -1,0 +1,36 @@
+using System.Globalization;
+
+namespace Ovra.Tessaro;
+
+/// <summary>
+/// The settings' display section: the visual offset of the run's tiles, stepped by five milliseconds, kept and
+/// used from the next run on.
+/// </summary>
+public sealed class DisplaySettings(PlayerSettings choices, Action changed)
+{
+    public const int OFFSET_STEP_MS = 5;
+    public const string KEY_SECTION = "settings_section_display";
+    public const string KEY_OFFSET = "settings_visual_offset";
+    public const string KEY_OFFSET_NOTE = "settings_visual_offset_note";
+
+    public void StepOffset(int direction)
+    {
+        var next = choices.VisualOffsetMs + (Math.Sign(direction) * OFFSET_STEP_MS);
+        choices.VisualOffsetMs = Math.Clamp(next, -PlayerSettings.MAX_VISUAL_OFFSET_MS, PlayerSettings.MAX_VISUAL_OFFSET_MS);
+        changed();
+    }
+
+    public IEnumerable<SettingItem> Items()
+    {
+        yield return new SettingItem("DisplayHeading", SettingKind.Heading, KEY_SECTION);
+        yield return new SettingItem("VisualOffset", SettingKind.Stepper, KEY_OFFSET)
+        {
+            Value = () => Milliseconds(choices.VisualOffsetMs),
+            Step = StepOffset,
+            NoteKey = static () => KEY_OFFSET_NOTE,
+        };
+    }
+
+    /// <summary>"+20 ms", "0 ms", "-15 ms".</summary>
+    public static string Milliseconds(int ms) => (ms > 0 ? "+" : string.Empty) + ms.ToString(CultureInfo.InvariantCulture) + " ms";
+}

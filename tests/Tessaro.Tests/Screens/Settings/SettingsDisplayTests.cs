@@ -1,0 +1,33 @@
+using Ovra.Tessaro;
+using Ovra.Utils;
+using Xunit;
+
+namespace Tessaro.Tests.Screens.Settings;
+
+/// <summary>The display section: what its controls show and keep for the runs to come.</summary>
+public sealed class SettingsDisplayTests
+{
+    [Fact]
+    public void TheVisualOffsetStepsByFiveMillisecondsWithinItsReachAndIsKept()
+    {
+        var rig = new SettingsRig();
+        Assert.Equal("0 ms", rig.Row("VisualOffset").Value.Shown);
+        for (var i = 0; i < 4; i++)
+        {
+            Assert.Equal(PressOutcome.Pressed, rig.Press("VisualOffsetUp"));
+        }
+
+        Assert.Equal("+20 ms", rig.Row("VisualOffset").Value.Shown);
+        for (var i = 0; i < 200; i++)
+        {
+            rig.Screen.Display.StepOffset(-1);
+        }
+
+        rig.Host.Step();
+        Assert.Equal("-250 ms", rig.Row("VisualOffset").Value.Shown);
+
+        using var again = rig.Relaunch();
+        Assert.Equal(-250, new PlayerSettings(again.Host.Preferences).VisualOffsetMs);
+        Assert.Equal("-250 ms", again.Row("VisualOffset").Value.Shown);
+    }
+}
