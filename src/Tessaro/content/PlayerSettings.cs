@@ -14,6 +14,7 @@ public sealed class PlayerSettings
     public const string KEY_PIANO_VOLUME = "settingsPianoVolume";
 
     public const string KEY_VISUAL_OFFSET = "settingsVisualOffsetMs";
+    public const string KEY_REDUCED_MOTION = "settingsReducedMotion";
 
     /// <summary>The visual offset's reach either way, in milliseconds.</summary>
     public const int MAX_VISUAL_OFFSET_MS = 250;
@@ -60,6 +61,13 @@ public sealed class PlayerSettings
     {
         get => GetInt(KEY_VISUAL_OFFSET, 0, -MAX_VISUAL_OFFSET_MS, MAX_VISUAL_OFFSET_MS);
         set => SetInt(KEY_VISUAL_OFFSET, Math.Clamp(value, -MAX_VISUAL_OFFSET_MS, MAX_VISUAL_OFFSET_MS));
+    }
+
+    /// <summary>Nothing flashes or pulses and no particles fly; off until turned on.</summary>
+    public bool ReducedMotion
+    {
+        get => GetBool(KEY_REDUCED_MOTION, false);
+        set => SetBool(KEY_REDUCED_MOTION, value);
     }
 
     // Anything but 0 or 1 was not written by the game: the default stands.

@@ -96,13 +96,18 @@ public partial class InGameUIController : MonoSingleton<InGameUIController>
     /// </summary>
     public float VisualOffsetSeconds { get; set; }
 
+    /// <summary>The player asked for reduced motion: nothing flashes or pulses, no particles, no flying diamonds. Taken at each new run.</summary>
+    public bool ReducedMotion { get; set; }
+
     public void ResetForNewGame()
     {
         StopAllCoroutines();
         Runtime.Tweens.Kill(noteCamera.SceneObject);
         noteCamera.SceneObject.LocalPosition = Vector3.Zero;
         noteCamera.DrawShift = Vector3.Zero;
-        VisualOffsetSeconds = new PlayerSettings(Runtime.Services.Preferences).VisualOffsetMs / 1000f;
+        var choices = new PlayerSettings(Runtime.Services.Preferences);
+        VisualOffsetSeconds = choices.VisualOffsetMs / 1000f;
+        ReducedMotion = choices.ReducedMotion;
         startObj.ResetForNewGame();
         for (var i = 0; i < listNoteActive.Count; i++)
         {
@@ -126,6 +131,7 @@ public partial class InGameUIController : MonoSingleton<InGameUIController>
 
         dicTouchCover.Clear();
         noteTouchEffect ??= new NoteTouchEffectManagement(noteCamera, touchEffect);
+        noteTouchEffect.ReducedMotion = ReducedMotion;
         noteTouchEffect.OnGameReset();
     }
 

@@ -18,6 +18,9 @@ public class NoteTouchEffectManagement
         queEffect.Enqueue(template);
     }
 
+    /// <summary>Glows shown steady, for a player who asked for reduced motion.</summary>
+    public bool ReducedMotion { get; set; }
+
     /// <summary>Makes a glow; the field gives a factory that builds one like the template.</summary>
     public Func<NoteTouchEffect, NoteTouchEffect>? copyEffect;
 
@@ -35,6 +38,7 @@ public class NoteTouchEffectManagement
 
         var world = noteCamera.ScreenToDrawnWorld(new Vector2(touch.position.X, touch.position.Y));
         effect.SceneObject.WorldPosition = world;
+        effect.Steady = ReducedMotion;
         effect.Show = true;
         dicEffect[note.SceneObject] = effect;
     }

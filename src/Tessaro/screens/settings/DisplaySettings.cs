@@ -3,8 +3,8 @@ using System.Globalization;
 namespace Ovra.Tessaro;
 
 /// <summary>
-/// The settings' display section: the visual offset of the run's tiles, stepped by five milliseconds, kept and
-/// used from the next run on.
+/// The settings' display section: the visual offset of the run's tiles, stepped by five milliseconds, and reduced
+/// motion; both kept and used from the next run on (reduced motion by the tabs at once).
 /// </summary>
 public sealed class DisplaySettings(PlayerSettings choices, Action changed)
 {
@@ -12,6 +12,14 @@ public sealed class DisplaySettings(PlayerSettings choices, Action changed)
     public const string KEY_SECTION = "settings_section_display";
     public const string KEY_OFFSET = "settings_visual_offset";
     public const string KEY_OFFSET_NOTE = "settings_visual_offset_note";
+    public const string KEY_REDUCED_MOTION = "settings_reduced_motion";
+    public const string KEY_REDUCED_MOTION_NOTE = "settings_reduced_motion_note";
+
+    public void SetReducedMotion(bool on)
+    {
+        choices.ReducedMotion = on;
+        changed();
+    }
 
     public void StepOffset(int direction)
     {
@@ -28,6 +36,12 @@ public sealed class DisplaySettings(PlayerSettings choices, Action changed)
             Value = () => Milliseconds(choices.VisualOffsetMs),
             Step = StepOffset,
             NoteKey = static () => KEY_OFFSET_NOTE,
+        };
+        yield return new SettingItem("ReducedMotionSwitch", SettingKind.Switch, KEY_REDUCED_MOTION)
+        {
+            IsOn = () => choices.ReducedMotion,
+            Toggle = SetReducedMotion,
+            NoteKey = static () => KEY_REDUCED_MOTION_NOTE,
         };
     }
 
