@@ -49,6 +49,9 @@ internal sealed class DesktopOptions
     /// <summary>Whether --keys chose the lane keys for this run, over those of the settings.</summary>
     public bool LaneKeysGiven { get; private set; }
 
+    /// <summary>Whether --size chose the window's size for this run, over the settings' window mode and scale.</summary>
+    public bool SizeGiven { get; private set; }
+
     public bool ShowHelp { get; private set; }
 
     /// <summary>Left clicks pushed into SDL's queue at a frame, pressed and released within it: scripted runs for the tests.</summary>
@@ -153,6 +156,7 @@ internal sealed class DesktopOptions
 
                     options.Width = width;
                     options.Height = height;
+                    options.SizeGiven = true;
                     break;
                 case "--keys":
                     if (value.Length != 4 || !IsLetterOrDigitSet(value))

@@ -16,7 +16,7 @@ internal sealed class DesktopScreens
 
     public TessaroSceneManager Stack => stack;
 
-    public static DesktopScreens Start(Runtime runtime, DesktopOptions options, SongSession session)
+    public static DesktopScreens Start(Runtime runtime, DesktopOptions options, SongSession session, IWindowDisplay window)
     {
         var game = GameManager.Instance;
 
@@ -32,9 +32,17 @@ internal sealed class DesktopScreens
             AnalyticsSwitch = session.AnalyticsSwitch,
             AdvertsSwitch = ads.Switch,
             LaneKeys = laneKeys,
+            Window = window,
         });
         BackgroundSongPlayer.Start(runtime, runtime.Services.Resources);
-        VolumeSettings.ApplyStored(new PlayerSettings(runtime.Services.Preferences), AudioManager.Instance);
+        var choices = new PlayerSettings(runtime.Services.Preferences);
+        VolumeSettings.ApplyStored(choices, AudioManager.Instance);
+
+        // A size on the command line rules this run, as --keys does.
+        if (!options.SizeGiven && !WindowSettings.ApplyStored(choices, window))
+        {
+            runtime.Log.Warning("The window mode of the settings could not be set; the window stays as it is");
+        }
         var navigation = SceneManager.Instance;
         NavigationWiring.ConnectToGame(navigation, stack, runtime.Services);
         navigation.Analytics = new NavigationAnalytics(session.Analytics);

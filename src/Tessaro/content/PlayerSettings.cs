@@ -15,6 +15,13 @@ public sealed class PlayerSettings
 
     public const string KEY_VISUAL_OFFSET = "settingsVisualOffsetMs";
     public const string KEY_REDUCED_MOTION = "settingsReducedMotion";
+    public const string KEY_WINDOW_MODE = "settingsWindowMode";
+    public const string KEY_WINDOW_SCALE = "settingsWindowScale";
+
+    /// <summary>The window's size as a share of the game's 540 by 960, in percent.</summary>
+    public const int MIN_SCALE = 50;
+    public const int MAX_SCALE = 200;
+    public const int DEFAULT_SCALE = 100;
 
     /// <summary>The visual offset's reach either way, in milliseconds.</summary>
     public const int MAX_VISUAL_OFFSET_MS = 250;
@@ -68,6 +75,18 @@ public sealed class PlayerSettings
     {
         get => GetBool(KEY_REDUCED_MOTION, false);
         set => SetBool(KEY_REDUCED_MOTION, value);
+    }
+
+    public WindowMode WindowMode
+    {
+        get => (WindowMode)GetInt(KEY_WINDOW_MODE, (int)WindowMode.Window, (int)WindowMode.Window, (int)WindowMode.Fullscreen);
+        set => SetInt(KEY_WINDOW_MODE, Enum.IsDefined(value) ? (int)value : (int)WindowMode.Window);
+    }
+
+    public int WindowScale
+    {
+        get => GetInt(KEY_WINDOW_SCALE, DEFAULT_SCALE, MIN_SCALE, MAX_SCALE);
+        set => SetInt(KEY_WINDOW_SCALE, Math.Clamp(value, MIN_SCALE, MAX_SCALE));
     }
 
     // Anything but 0 or 1 was not written by the game: the default stands.

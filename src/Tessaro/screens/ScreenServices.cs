@@ -40,5 +40,8 @@ public sealed class ScreenServices
     /// <summary>The lanes' keys, for the settings to rebind; none: the game has no keyboard and shows no such rows.</summary>
     public LaneKeyBindings? LaneKeys { get; init; }
 
+    /// <summary>The host's window, for the settings' window rows; none: no window to set, no such rows.</summary>
+    public IWindowDisplay? Window { get; init; }
+
     public SceneManager NavigationOrGame => Navigation ?? SceneManager.Instance;
 }

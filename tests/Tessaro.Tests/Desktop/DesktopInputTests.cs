@@ -54,6 +54,16 @@ public class DesktopInputTests
         Assert.Equal([new LaneKeyEvent(1, true)], Poll(keys));
     }
 
+    [Theory]
+    [InlineData(100, 1920, 1080, 540, 960)]
+    [InlineData(50, 1920, 1080, 270, 480)]
+    [InlineData(150, 1920, 1080, 547, 972)] // 810 by 1440 does not fit: shrunk to nine tenths of the display's height
+    [InlineData(200, 3840, 2160, 1080, 1920)]
+    [InlineData(100, 0, 0, 540, 960)] // no display reported: the scale as it is
+    [InlineData(900, 3840, 2160, 1080, 1920)]
+    public void AWindowsSizeFollowsItsScaleAndNeverOutgrowsTheDisplay(int scale, int displayWidth, int displayHeight, int width, int height) =>
+        Assert.Equal((width, height), WindowDisplay.WindowSize(scale, displayWidth, displayHeight));
+
     [Fact]
     public void KeysBoundInTheSettingsPlayAtOnceAndAHeldOldKeyIsLetGo()
     {
@@ -91,8 +101,9 @@ public class DesktopInputTests
         Assert.NotNull(options);
         Assert.Equal((play, frames, screenshot, width, height, keys), (options.Play, options.Frames, options.Screenshot, options.Width, options.Height, options.LaneKeys));
 
-        // Keys given on the command line rule this run over the settings' keys.
+        // Keys and a size given on the command line rule this run over the settings' keys and window.
         Assert.Equal(args.Contains("--keys"), options.LaneKeysGiven);
+        Assert.Equal(args.Contains("--size"), options.SizeGiven);
     }
 
     [Theory]

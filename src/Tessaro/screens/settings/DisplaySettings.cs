@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ovra.Utils;
 
 namespace Ovra.Tessaro;
 
@@ -6,7 +7,7 @@ namespace Ovra.Tessaro;
 /// The settings' display section: the visual offset of the run's tiles, stepped by five milliseconds, and reduced
 /// motion; both kept and used from the next run on (reduced motion by the tabs at once).
 /// </summary>
-public sealed class DisplaySettings(PlayerSettings choices, Action changed)
+public sealed class DisplaySettings(PlayerSettings choices, Action changed, IWindowDisplay? window = null)
 {
     public const int OFFSET_STEP_MS = 5;
     public const string KEY_SECTION = "settings_section_display";
@@ -28,9 +29,20 @@ public sealed class DisplaySettings(PlayerSettings choices, Action changed)
         changed();
     }
 
+    /// <summary>The window rows; null when the host has no window to set.</summary>
+    public WindowSettings? Window { get; } = window is null ? null : new WindowSettings(choices, window, changed);
+
     public IEnumerable<SettingItem> Items()
     {
         yield return new SettingItem("DisplayHeading", SettingKind.Heading, KEY_SECTION);
+        if (Window is { } w)
+        {
+            foreach (var item in w.Items())
+            {
+                yield return item;
+            }
+        }
+
         yield return new SettingItem("VisualOffset", SettingKind.Stepper, KEY_OFFSET)
         {
             Value = () => Milliseconds(choices.VisualOffsetMs),

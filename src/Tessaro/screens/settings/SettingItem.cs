@@ -58,6 +58,9 @@ public sealed class SettingItem
     /// <summary>Action: the button's caption by its key, or as a text (a key's name), and its press.</summary>
     public string? CaptionKey { get; init; }
 
+    /// <summary>A caption key that changes with the setting (its current choice); used before <see cref="CaptionKey"/>.</summary>
+    public Func<string>? CaptionKeyOf { get; init; }
+
     public Func<string>? CaptionText { get; init; }
 
     public Action? Press { get; init; }

@@ -36,6 +36,10 @@ public sealed class SettingRowView : Component
 
     public UiLabel Value => value;
 
+    public UiButton StepDown => down;
+
+    public UiButton StepUp => up;
+
     public static SettingRowView Create(SceneObject parent)
     {
         var theme = UiTheme.Standard;
@@ -141,7 +145,7 @@ public sealed class SettingRowView : Component
                 toggle.SetOn(item.IsOn?.Invoke() ?? false, notify: false);
                 break;
             case SettingKind.Action:
-                if (item.CaptionKey is { } key)
+                if ((item.CaptionKeyOf?.Invoke() ?? item.CaptionKey) is { } key)
                 {
                     button.Label!.SetKey(key);
                 }

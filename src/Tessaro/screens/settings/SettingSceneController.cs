@@ -119,7 +119,7 @@ public sealed class SettingSceneController : SceneController
 
         var choices = new PlayerSettings(Runtime.Services.Preferences);
         Volumes = new VolumeSettings(choices, () => Changed?.Invoke());
-        Display = new DisplaySettings(choices, () => Changed?.Invoke());
+        Display = new DisplaySettings(choices, () => Changed?.Invoke(), services.Window);
         AddItems();
         View = SettingsView.Create(SceneObject, this);
     }

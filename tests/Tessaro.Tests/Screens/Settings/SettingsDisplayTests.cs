@@ -51,4 +51,54 @@ public sealed class SettingsDisplayTests
         using var again = rig.Relaunch();
         Assert.True(again.Row("ReducedMotionSwitch").Switch.IsOn);
     }
+
+    [Fact]
+    public void TheWindowModeGoesRoundTheScaleWorksOnlyInAWindowAndARefusedModeIsNeitherKeptNorShown()
+    {
+        var rig = new SettingsRig();
+        var caption = () => rig.Row("WindowMode").Button.Label!.Shown;
+        Assert.Equal(rig.Texts.Get("settings_window_window"), caption());
+        Assert.True(rig.Row("WindowScale").StepUp.Interactable);
+        Assert.Equal(PressOutcome.Pressed, rig.Press("WindowScaleUp"));
+        Assert.Equal(PressOutcome.Pressed, rig.Press("WindowScaleUp"));
+        Assert.Equal("150 %", rig.Row("WindowScale").Value.Shown);
+
+        Assert.Equal(PressOutcome.Pressed, rig.Press("WindowMode"));
+        Assert.Equal(rig.Texts.Get("settings_window_borderless"), caption());
+        Assert.Equal(rig.Texts.Get(WindowSettings.KEY_SCALE_ONLY_WINDOW), rig.Note("WindowScale"));
+        Assert.False(rig.Row("WindowScale").StepUp.Interactable);
+        Assert.Equal(PressOutcome.Pressed, rig.Press("WindowScaleUp"));
+        Assert.Equal("150 %", rig.Row("WindowScale").Value.Shown);
+        Assert.Equal(PressOutcome.Pressed, rig.Press("WindowMode"));
+        Assert.Equal(rig.Texts.Get("settings_window_fullscreen"), caption());
+
+        rig.Window.Refuses = true;
+        Assert.Equal(PressOutcome.Pressed, rig.Press("WindowMode"));
+        Assert.Equal(rig.Texts.Get("settings_window_fullscreen"), caption());
+        Assert.Equal(rig.Texts.Get(WindowSettings.KEY_FAILED), rig.Note("WindowMode"));
+        Assert.Equal(["Window 125", "Window 150", "Borderless 150", "Fullscreen 150", "Window 150 refused"], rig.Window.Applied);
+
+        // The next start puts the window back as it was kept.
+        rig.Window.Refuses = false;
+        using var again = rig.Relaunch();
+        var choices = new PlayerSettings(again.Host.Preferences);
+        Assert.Equal((WindowMode.Fullscreen, 150), (choices.WindowMode, choices.WindowScale));
+        Assert.True(WindowSettings.ApplyStored(choices, again.Window));
+        Assert.Equal(["Fullscreen 150"], again.Window.Applied);
+        Assert.Null(again.Note("WindowMode"));
+    }
+
+    [Fact]
+    public void APlainWindowIsLeftAloneAtStartAndStoredNonsenseIsNotUsed()
+    {
+        var prefs = new MemoryPreferences();
+        var window = new RecordingWindow();
+        Assert.True(WindowSettings.ApplyStored(new PlayerSettings(prefs), window));
+        Assert.Empty(window.Applied);
+
+        prefs.SetInt(PlayerSettings.KEY_WINDOW_MODE, 7);
+        prefs.SetInt(PlayerSettings.KEY_WINDOW_SCALE, 5000);
+        Assert.True(WindowSettings.ApplyStored(new PlayerSettings(prefs), window));
+        Assert.Empty(window.Applied);
+    }
 }

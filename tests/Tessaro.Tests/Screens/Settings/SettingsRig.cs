@@ -49,6 +49,7 @@ internal sealed class SettingsRig : IDisposable
             AnalyticsSwitch = Analytics.Switch,
             AdvertsSwitch = Adverts.Switch,
             LaneKeys = LaneKeys,
+            Window = Window,
         });
         foreach (var screen in new[] { "HomeUI", "SongList", LanguagePopup })
         {
@@ -85,6 +86,9 @@ internal sealed class SettingsRig : IDisposable
     public BackgroundSongPlayer Music { get; }
 
     public LaneKeyBindings LaneKeys { get; }
+
+    /// <summary>The window the settings set: what it was asked, and whether it refuses.</summary>
+    public RecordingWindow Window { get; } = new();
 
     public KeyCapture KeyCapture => Host.Services.KeyCapture;
 
@@ -166,5 +170,19 @@ internal sealed class SettingsRig : IDisposable
         {
             folder.Dispose();
         }
+    }
+}
+
+/// <summary>A host window that records each mode asked for, and refuses while told to.</summary>
+internal sealed class RecordingWindow : IWindowDisplay
+{
+    public List<string> Applied { get; } = [];
+
+    public bool Refuses { get; set; }
+
+    public bool Apply(WindowMode mode, int scalePercent)
+    {
+        Applied.Add(mode + " " + scalePercent + (Refuses ? " refused" : string.Empty));
+        return !Refuses;
     }
 }
