@@ -16,7 +16,7 @@ internal sealed class DesktopScreens
 
     public TessaroSceneManager Stack => stack;
 
-    public static DesktopScreens Start(Runtime runtime, DesktopOptions options, SongSession session, IWindowDisplay window)
+    public static DesktopScreens Start(Runtime runtime, DesktopOptions options, SongSession session, IWindowDisplay window, IAudioOutputStatus? audio)
     {
         var game = GameManager.Instance;
 
@@ -33,6 +33,7 @@ internal sealed class DesktopScreens
             AdvertsSwitch = ads.Switch,
             LaneKeys = laneKeys,
             Window = window,
+            AudioOutput = audio,
         });
         BackgroundSongPlayer.Start(runtime, runtime.Services.Resources);
         var choices = new PlayerSettings(runtime.Services.Preferences);

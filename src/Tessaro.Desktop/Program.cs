@@ -44,7 +44,9 @@ internal static class Program
         AtomicFile.RemoveStaleTemporaries(WritableFolder.Resolve(), clock.UtcNow, log);
 
         // Sound comes first: OpenAL reads its settings once, before the window's own audio setup touches it.
-        using var audio = DesktopAudio.Create(log, resources, clock);
+        // The buffer size the settings keep is read ahead of the window's own preferences, which come after the sound.
+        var periodFrames = new PlayerSettings(new FilePreferences(WritableFolder.Resolve(), NullLog.Instance, clock.UtcNow)).AudioPeriodFrames;
+        using var audio = DesktopAudio.Create(log, resources, clock, periodFrames: periodFrames);
         SongSession? session = null;
         try
         {

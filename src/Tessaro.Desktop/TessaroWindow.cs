@@ -123,7 +123,7 @@ internal sealed class TessaroWindow : Game
         SetMinimumSize(180, 320);
 
         session = startSession(runtime);
-        screens = DesktopScreens.Start(runtime, options, session, new WindowDisplay(this, graphics, log));
+        screens = DesktopScreens.Start(runtime, options, session, new WindowDisplay(this, graphics, log), audio.Output);
         Window.Title = "Tessaro \u2014 " + session.Title;
         log.Info("Window " + services.Screen.Width + "x" + services.Screen.Height + " on " + GraphicsAdapter.DefaultAdapter.Description);
     }

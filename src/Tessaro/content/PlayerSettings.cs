@@ -16,6 +16,11 @@ public sealed class PlayerSettings
     public const string KEY_VISUAL_OFFSET = "settingsVisualOffsetMs";
     public const string KEY_REDUCED_MOTION = "settingsReducedMotion";
     public const string KEY_WINDOW_MODE = "settingsWindowMode";
+    public const string KEY_AUDIO_PERIOD = "settingsAudioPeriodFrames";
+
+    /// <summary>The sound output's buffer sizes on offer, in frames per mixing period (at 48 kHz: 2.5 to 20 ms).</summary>
+    public static readonly IReadOnlyList<int> AudioPeriods = [120, 240, 480, 960];
+    public const int DEFAULT_AUDIO_PERIOD = 240;
     public const string KEY_WINDOW_SCALE = "settingsWindowScale";
 
     /// <summary>The window's size as a share of the game's 540 by 960, in percent.</summary>
@@ -75,6 +80,18 @@ public sealed class PlayerSettings
     {
         get => GetBool(KEY_REDUCED_MOTION, false);
         set => SetBool(KEY_REDUCED_MOTION, value);
+    }
+
+    /// <summary>Frames per mixing period for the sound output, one of <see cref="AudioPeriods"/>; used from the next start.</summary>
+    public int AudioPeriodFrames
+    {
+        get
+        {
+            var v = preferences.GetInt(KEY_AUDIO_PERIOD, DEFAULT_AUDIO_PERIOD);
+            return AudioPeriods.Contains(v) ? v : DEFAULT_AUDIO_PERIOD;
+        }
+
+        set => SetInt(KEY_AUDIO_PERIOD, AudioPeriods.Contains(value) ? value : DEFAULT_AUDIO_PERIOD);
     }
 
     public WindowMode WindowMode

@@ -43,5 +43,8 @@ public sealed class ScreenServices
     /// <summary>The host's window, for the settings' window rows; none: no window to set, no such rows.</summary>
     public IWindowDisplay? Window { get; init; }
 
+    /// <summary>The sound output as it runs, for the settings' buffer row; none: no such row.</summary>
+    public IAudioOutputStatus? AudioOutput { get; init; }
+
     public SceneManager NavigationOrGame => Navigation ?? SceneManager.Instance;
 }

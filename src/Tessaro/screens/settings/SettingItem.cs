@@ -13,6 +13,9 @@ public enum SettingKind
 
     /// <summary>A value stepped down and up by two buttons.</summary>
     Stepper,
+
+    /// <summary>A value only shown.</summary>
+    Info,
 }
 
 /// <summary>

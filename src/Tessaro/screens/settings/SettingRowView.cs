@@ -14,6 +14,7 @@ public sealed class SettingRowView : Component
     private const float ButtonWidth = 144f;
     private const float StepWidth = 48f;
     private const float ValueWidth = 88f;
+    private const float InfoWidth = 200f;
 
     private UiImage card = null!;
     private UiLabel label = null!;
@@ -122,6 +123,7 @@ public sealed class SettingRowView : Component
             SettingKind.Switch => 72f,
             SettingKind.Action => ButtonWidth,
             SettingKind.Stepper => (2 * StepWidth) + ValueWidth,
+            SettingKind.Info => InfoWidth,
             _ => 0f,
         };
         var right = controlSpace + ControlRight + theme.SpaceSmall;
@@ -138,7 +140,9 @@ public sealed class SettingRowView : Component
         Show(button, item.Kind == SettingKind.Action, item.Name, enabled);
         Show(down, item.Kind == SettingKind.Stepper, item.Name + "Down", enabled);
         Show(up, item.Kind == SettingKind.Stepper, item.Name + "Up", enabled);
-        value.SceneObject.SetActive(item.Kind == SettingKind.Stepper);
+        value.SceneObject.SetActive(item.Kind is SettingKind.Stepper or SettingKind.Info);
+        value.Align = item.Kind == SettingKind.Info ? TextAlign.Right : TextAlign.Center;
+        value.Rect.Place(new Vector2(1f, 0.5f), new Vector2(item.Kind == SettingKind.Info ? InfoWidth : ValueWidth, 48f), new Vector2(item.Kind == SettingKind.Info ? -ControlRight : -ControlRight - StepWidth, 0f));
         switch (item.Kind)
         {
             case SettingKind.Switch:
@@ -155,7 +159,7 @@ public sealed class SettingRowView : Component
                 }
 
                 break;
-            case SettingKind.Stepper:
+            case SettingKind.Stepper or SettingKind.Info:
                 value.SetText(item.Value?.Invoke() ?? string.Empty);
                 break;
         }

@@ -57,6 +57,9 @@ public sealed class SettingSceneController : SceneController
     /// <summary>The display section.</summary>
     public DisplaySettings Display { get; private set; } = null!;
 
+    /// <summary>The sound output section; null when the game has no output to tell about.</summary>
+    public AudioBufferSettings? AudioBuffer { get; private set; }
+
     /// <summary>The keyboard section; null when the game has no lane keys to bind.</summary>
     public LaneKeySettings? LaneKeys { get; private set; }
 
@@ -120,6 +123,11 @@ public sealed class SettingSceneController : SceneController
         var choices = new PlayerSettings(Runtime.Services.Preferences);
         Volumes = new VolumeSettings(choices, () => Changed?.Invoke());
         Display = new DisplaySettings(choices, () => Changed?.Invoke(), services.Window);
+        if (services.AudioOutput is { } output)
+        {
+            AudioBuffer = new AudioBufferSettings(choices, output, () => Changed?.Invoke());
+        }
+
         AddItems();
         View = SettingsView.Create(SceneObject, this);
     }
@@ -131,8 +139,11 @@ public sealed class SettingSceneController : SceneController
         Unsubscribe();
         navigation.onSceneChange += OnSceneChange;
         subscribed = true;
+        AudioBuffer?.Measure();
         Changed?.Invoke();
     }
+
+    protected internal override void Update(float deltaTime) => AudioBuffer?.Poll();
 
     /// <summary>Back from the language popup: the rows show the new language's name.</summary>
     protected internal override void OnFocus(bool focused)
@@ -208,6 +219,11 @@ public sealed class SettingSceneController : SceneController
         if (LaneKeys is { } keys)
         {
             items.AddRange(keys.Items());
+        }
+
+        if (AudioBuffer is { } audio)
+        {
+            items.AddRange(audio.Items());
         }
     }
 

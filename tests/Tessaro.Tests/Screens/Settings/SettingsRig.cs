@@ -50,6 +50,7 @@ internal sealed class SettingsRig : IDisposable
             AdvertsSwitch = Adverts.Switch,
             LaneKeys = LaneKeys,
             Window = Window,
+            AudioOutput = AudioOutput,
         });
         foreach (var screen in new[] { "HomeUI", "SongList", LanguagePopup })
         {
@@ -89,6 +90,9 @@ internal sealed class SettingsRig : IDisposable
 
     /// <summary>The window the settings set: what it was asked, and whether it refuses.</summary>
     public RecordingWindow Window { get; } = new();
+
+    /// <summary>The sound output the settings tell about, measured when the test says.</summary>
+    public ScriptedAudioOutput AudioOutput { get; } = new();
 
     public KeyCapture KeyCapture => Host.Services.KeyCapture;
 
@@ -185,4 +189,20 @@ internal sealed class RecordingWindow : IWindowDisplay
         Applied.Add(mode + " " + scalePercent + (Refuses ? " refused" : string.Empty));
         return !Refuses;
     }
+}
+
+/// <summary>A sound output opened with the default buffer, whose measurement ends when the test sets it.</summary>
+internal sealed class ScriptedAudioOutput : IAudioOutputStatus
+{
+    public int PeriodFrames { get; set; } = PlayerSettings.DEFAULT_AUDIO_PERIOD;
+
+    public int Frequency => 48000;
+
+    public double? MeasuredPeriodMilliseconds { get; set; }
+
+    public double ReportedLatencyMilliseconds { get; set; } = double.NaN;
+
+    public int MeasureRequests { get; private set; }
+
+    public void StartMeasuring() => MeasureRequests++;
 }
