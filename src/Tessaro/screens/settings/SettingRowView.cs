@@ -83,11 +83,17 @@ public sealed class SettingRowView : Component
         return row;
     }
 
-    public void Bind(SettingItem item)
+    /// <summary>Whether the keyboard has reached this row; its card is outlined in the accent.</summary>
+    public bool Highlighted { get; private set; }
+
+    public void Bind(SettingItem item, bool highlighted = false)
     {
         ArgumentNullException.ThrowIfNull(item);
         Item = item;
+        Highlighted = highlighted;
         var theme = UiTheme.Standard;
+        card.EdgeColor = highlighted ? theme.Accent : theme.CardEdge;
+        card.Edge = highlighted ? theme.EdgeWidth * 2f : theme.EdgeWidth;
         var heading = item.Kind == SettingKind.Heading;
         card.SceneObject.SetActive(!heading);
         label.Style = heading ? UiTextStyle.Heading : UiTextStyle.Body;

@@ -79,6 +79,62 @@ public sealed class SettingSceneController : SceneController
 
     public SettingItem? Item(string name) => items.Find(i => i.Name == name);
 
+    /// <summary>The row the keyboard has reached, or null before the first arrow.</summary>
+    public SettingItem? Selected { get; private set; }
+
+    /// <summary>
+    /// The keyboard: up and down move through the rows that do something, Enter uses the row (flips a switch, presses
+    /// a button), left and right step a value or turn a switch off and on.
+    /// </summary>
+    protected internal override void OnMenuKey(MenuKey key)
+    {
+        switch (key)
+        {
+            case MenuKey.Up or MenuKey.Down:
+                MoveSelection(key == MenuKey.Up ? -1 : 1);
+                break;
+            case MenuKey.Confirm when Selected is { } item && item.Enabled():
+                if (item.Kind == SettingKind.Switch)
+                {
+                    item.Toggle?.Invoke(!(item.IsOn?.Invoke() ?? false));
+                }
+                else
+                {
+                    item.Press?.Invoke();
+                }
+
+                break;
+            case MenuKey.Left or MenuKey.Right when Selected is { } item && item.Enabled():
+                var direction = key == MenuKey.Left ? -1 : 1;
+                if (item.Kind == SettingKind.Stepper)
+                {
+                    item.Step?.Invoke(direction);
+                }
+                else if (item.Kind == SettingKind.Switch && (item.IsOn?.Invoke() ?? false) != (direction > 0))
+                {
+                    item.Toggle?.Invoke(direction > 0);
+                }
+
+                break;
+        }
+
+        Changed?.Invoke();
+    }
+
+    public void MoveSelection(int delta)
+    {
+        var at = Selected is null ? (delta > 0 ? -1 : items.Count) : items.IndexOf(Selected);
+        for (var i = at + Math.Sign(delta); i >= 0 && i < items.Count; i += Math.Sign(delta))
+        {
+            if (items[i].Kind is not (SettingKind.Heading or SettingKind.Info))
+            {
+                Selected = items[i];
+                View.ScrollTo(Selected.Name, keepInView: true);
+                return;
+            }
+        }
+    }
+
     /// <summary>The sound switch: off mutes the menus' song until it is turned on again or the game restarts.</summary>
     public void OnSoundTogglePressed(bool enableSound)
     {

@@ -49,13 +49,24 @@ public sealed class SettingsView : Component
     /// <summary>The row showing the setting of that name, or null while it is scrolled out of view.</summary>
     public SettingRowView? RowOf(string name) => rows.Values.FirstOrDefault(r => r.Item?.Name == name && r.SceneObject.ActiveInHierarchy);
 
-    /// <summary>Scrolls the setting of that name into view.</summary>
-    public void ScrollTo(string name)
+    /// <summary>Scrolls the setting of that name to the top; with <paramref name="keepInView"/> only as far as it takes to show it.</summary>
+    public void ScrollTo(string name, bool keepInView = false)
     {
         var index = controller.Items.ToList().FindIndex(i => i.Name == name);
-        if (index >= 0)
+        if (index < 0)
+        {
+            return;
+        }
+
+        var top = List.PaddingTop + (index * List.Pitch);
+        var visible = List.Rect.LayoutBox.Height - List.PaddingBottom;
+        if (!keepInView || top < List.Offset)
         {
             List.ScrollTo(index);
+        }
+        else if (top + List.RowHeight > List.Offset + visible)
+        {
+            List.Offset = Math.Clamp(top + List.RowHeight - visible, 0f, List.MaxOffset);
         }
     }
 
@@ -82,7 +93,7 @@ public sealed class SettingsView : Component
     {
         if (rows.TryGetValue(row, out var view) && index >= 0 && index < controller.Items.Count)
         {
-            view.Bind(controller.Items[index]);
+            view.Bind(controller.Items[index], controller.Items[index] == controller.Selected);
         }
     }
 }
