@@ -37,7 +37,6 @@ public sealed class SettingSceneController : SceneController
     private readonly List<SettingItem> items = [];
     private ScreenServices services = ScreenServices.None;
     private SceneManager navigation = null!;
-    private Localization? texts;
     private bool subscribed;
 
     /// <summary>Raised when something a row shows has changed.</summary>
@@ -72,7 +71,6 @@ public sealed class SettingSceneController : SceneController
         var motion = root.AddComponent(new SlideMotion());
         root.AddComponent<TabSlideAnimator>().Motion = motion;
         var controller = root.AddComponent<SettingSceneController>();
-        controller.texts = texts;
         controller.services = services ?? ScreenServices.None;
         return root;
     }
