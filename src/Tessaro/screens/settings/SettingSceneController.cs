@@ -240,6 +240,9 @@ public sealed class SettingSceneController : SceneController
         {
             CaptionKey = KEY_CHANGE,
             Press = OnChooseLanuageClicked,
+
+            // A game built without the language chooser shows the button, but not as one that does something.
+            Enabled = () => Stack?.IsRegistered(Scenes.ChooseLanguagePopUp.GetName()) ?? true,
             NoteKey = static () => KEY_LANGUAGE_NAME,
         });
         items.Add(new SettingItem("PrivacyHeading", SettingKind.Heading, KEY_SECTION_PRIVACY));

@@ -19,12 +19,13 @@ internal sealed class SettingsRig : IDisposable
     private readonly GameFolder folder;
     private readonly bool ownsFolder;
 
-    public SettingsRig(string? config = null, IReadOnlyList<string>? fixedLaneKeys = null)
-        : this(new GameFolder(config), ownsFolder: true, fixedLaneKeys)
+    /// <param name="languagePopup">Whether the game has its language chooser.</param>
+    public SettingsRig(string? config = null, IReadOnlyList<string>? fixedLaneKeys = null, bool languagePopup = true)
+        : this(new GameFolder(config), ownsFolder: true, fixedLaneKeys, languagePopup)
     {
     }
 
-    private SettingsRig(GameFolder folder, bool ownsFolder, IReadOnlyList<string>? fixedLaneKeys = null)
+    private SettingsRig(GameFolder folder, bool ownsFolder, IReadOnlyList<string>? fixedLaneKeys = null, bool languagePopup = true)
     {
         this.folder = folder;
         this.ownsFolder = ownsFolder;
@@ -52,7 +53,7 @@ internal sealed class SettingsRig : IDisposable
             Window = Window,
             AudioOutput = AudioOutput,
         });
-        foreach (var screen in new[] { "HomeUI", "SongList", LanguagePopup })
+        foreach (var screen in languagePopup ? new[] { "HomeUI", "SongList", LanguagePopup } : ["HomeUI", "SongList"])
         {
             Stack.Register(screen, rt => UiCanvas.Create(rt, screen, Texts).SceneObject);
         }

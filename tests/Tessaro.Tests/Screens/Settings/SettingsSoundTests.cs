@@ -62,6 +62,7 @@ public sealed class SettingsSoundTests
         Assert.Equal(TabSlide.SHOW_TO_LEFT, screen.anmController.LastTrigger);
         Assert.False(screen.isFirstStart);
 
+        Assert.True(rig.Row("LanguageButton").Button.Interactable);
         Assert.Equal(PressOutcome.Pressed, rig.Press("LanguageButton"));
         Assert.True(rig.Driver.WaitForTop(SettingsRig.LanguagePopup));
         Assert.Contains(rig.LoggedEvents(), e => e.Contains("\"ChooseLanguage\"", StringComparison.Ordinal));
@@ -84,5 +85,16 @@ public sealed class SettingsSoundTests
         Assert.True(rig.Driver.StepUntil(() => rig.Stack.TopName == "SongList" && !rig.Stack.IsAnimating));
         Assert.Equal(TabSlide.HIDE_TO_RIGHT, screen.anmController.LastTrigger);
         Assert.False(rig.Stack.RootOf(Scenes.SettingUI.GetName())!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void WithoutTheLanguageChooserItsButtonIsShownDisabled()
+    {
+        using var rig = new SettingsRig(languagePopup: false);
+        Assert.False(rig.Row("LanguageButton").Button.Interactable);
+        Assert.Equal(PressOutcome.Pressed, rig.Press("LanguageButton"));
+        rig.Host.RunFor(0.5);
+        Assert.Equal(Scenes.SettingUI.GetName(), rig.Stack.TopName);
+        Assert.DoesNotContain(rig.LoggedEvents(), e => e.Contains("\"ChooseLanguage\"", StringComparison.Ordinal));
     }
 }
