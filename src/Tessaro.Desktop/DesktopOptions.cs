@@ -14,7 +14,7 @@ internal sealed class DesktopOptions
         + "--drop: a file dropped on the window at a frame, as by the user: a MIDI file joins your songs\n"
         + "--max-song-bytes: a --play file larger than this is refused unread (default 67108864, 64 MiB)\n"
         + "--frames: runs N frames of 1/60 s each and closes; the game's clock keeps up with them, so a timed event (a video's end, the wait before a full-screen advert) lands on the same frame on any machine\n"
-        + "keys: the lane keys (D F J K) play the four lanes, Space the start tile, R plays again after a game over, Escape is the back key (it closes a dialog, pauses a run and offers to leave it, or asks whether to quit); arrows or W/S and Enter move through the songs of the home screen and the song list; left and right change the achievement tab or the stars of the rating prompt";
+        + "keys: the lane keys (D F J K unless changed in the settings or by --keys) play the four lanes, Space the start tile, R plays again after a game over, Escape is the back key (it closes a dialog, pauses a run and offers to leave it, or asks whether to quit); arrows or W/S and Enter move through the songs of the home screen and the song list; left and right change the achievement tab or the stars of the rating prompt";
 
     /// <summary>A .mid file, or the store id of a built-in song or of one of the player's own; null plays the catalogue's first free song.</summary>
     public string? Play { get; private set; }
@@ -48,6 +48,12 @@ internal sealed class DesktopOptions
 
     /// <summary>The four lane keys from the left, as letters.</summary>
     public string LaneKeys { get; private set; } = "DFJK";
+
+    /// <summary>Whether --keys chose the lane keys for this run, over those of the settings.</summary>
+    public bool LaneKeysGiven { get; private set; }
+
+    /// <summary>Whether --size chose the window's size for this run, over the settings' window mode and scale.</summary>
+    public bool SizeGiven { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -165,6 +171,7 @@ internal sealed class DesktopOptions
 
                     options.Width = width;
                     options.Height = height;
+                    options.SizeGiven = true;
                     break;
                 case "--keys":
                     if (value.Length != 4 || !IsLetterOrDigitSet(value))
@@ -174,6 +181,7 @@ internal sealed class DesktopOptions
                     }
 
                     options.LaneKeys = value.ToUpperInvariant();
+                    options.LaneKeysGiven = true;
                     break;
                 case "--click" or "--tap":
                     if (!TryParseClick(value, out var click))

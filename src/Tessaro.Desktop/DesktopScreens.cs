@@ -30,9 +30,10 @@ internal sealed class DesktopScreens
     /// <summary>The home screen, or the song list while the game has no home screen to enter.</summary>
     public static Scenes FirstScreen => GameScenes.Names.Contains(Scenes.HomeUI.GetName()) ? Scenes.HomeUI : Scenes.SongList;
 
-    public static DesktopScreens Start(Runtime runtime, DesktopOptions options, SongSession session)
+    public static DesktopScreens Start(Runtime runtime, DesktopOptions options, SongSession session, IWindowDisplay window, IAudioOutputStatus? audio)
     {
         var stack = runtime.CreateObject("ScenesManager").AddComponent(new TessaroSceneManager());
+        var laneKeys = LaneKeysOf(runtime, options);
         var first = FirstScreen;
 
         // The achievements: their definitions and the profile's progress come in through the start-up's steps.
@@ -56,6 +57,11 @@ internal sealed class DesktopScreens
                 SetAchievementProperty = achievements.SetAchievementProperty,
                 ResetAchievementsWithTag = achievements.ResetAchievementsWithTag,
                 ScreenAdverts = ScreenAdverts.Of(started.Adverts, () => GameManager.Instance.GameConfigs),
+                AnalyticsSwitch = started.Analytics.Switch,
+                AdvertsSwitch = started.Adverts.Switch,
+                LaneKeys = laneKeys,
+                Window = window,
+                AudioOutput = audio,
             },
             ServicesStarted = started =>
             {
@@ -65,6 +71,15 @@ internal sealed class DesktopScreens
             Entered = _ => runtime.Log.Info(first == Scenes.HomeUI ? "The window opens the home screen" : "The window opens the song list"),
         };
         GameInitializer startup;
+        var choices = new PlayerSettings(runtime.Services.Preferences);
+        VolumeSettings.ApplyStored(choices, AudioManager.Instance);
+
+        // A size on the command line rules this run, as --keys does.
+        if (!options.SizeGiven && !WindowSettings.ApplyStored(choices, window))
+        {
+            runtime.Log.Warning("The window mode of the settings could not be set; the window stays as it is");
+        }
+
         var navigation = SceneManager.Instance;
         if (session.HasSong)
         {
@@ -78,6 +93,7 @@ internal sealed class DesktopScreens
             startup = GameInitializer.Begin(runtime, game);
         }
 
+        BackgroundSongPlayer.Start(runtime, runtime.Services.Resources);
         session.Startup = startup;
         var gameScreen = Scenes.MainGame.GetName();
         session.FollowScreen(() => stack.StateOf(gameScreen) is SceneState.Showing or SceneState.Shown
@@ -127,6 +143,24 @@ internal sealed class DesktopScreens
         {
             DroppedSongs.Add(runtime, stack, file);
         }
+    }
+
+    /// <summary>
+    /// The lanes' keys: the settings' (kept in the preferences), or for this run the command line's, which the
+    /// settings then show without changing. The keyboard follows every change at once.
+    /// </summary>
+    private static LaneKeyBindings LaneKeysOf(Runtime runtime, DesktopOptions options)
+    {
+        var bindings = options.LaneKeysGiven
+            ? LaneKeyBindings.Fixed(KeyboardLaneKeys.NamesOf(options.LaneKeys))
+            : LaneKeyBindings.Load(new PlayerSettings(runtime.Services.Preferences));
+        if (runtime.Services.LaneKeys is KeyboardLaneKeys keyboard && !bindings.IsFixed)
+        {
+            keyboard.SetLaneKeys(bindings.Keys);
+            bindings.Changed += () => keyboard.SetLaneKeys(bindings.Keys);
+        }
+
+        return bindings;
     }
 
     /// <summary>Escape: the top-most scene's back key.</summary>

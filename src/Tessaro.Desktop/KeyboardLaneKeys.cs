@@ -9,7 +9,7 @@ namespace Ovra.Tessaro.Desktop;
 /// </summary>
 internal sealed class KeyboardLaneKeys : ILaneKeySource
 {
-    private readonly Keys[] laneKeys;
+    private Keys[] laneKeys;
     private readonly List<LaneKeyEvent> pending = new(16);
     private readonly HashSet<Keys> down = [];
 
@@ -24,6 +24,29 @@ internal sealed class KeyboardLaneKeys : ILaneKeySource
 
     /// <summary>The lanes' keys from the left.</summary>
     public IReadOnlyList<Keys> LaneKeys => laneKeys;
+
+    /// <summary>The host's names of the command line's letters and digits ("D", "D4"), as the settings bind them.</summary>
+    public static IReadOnlyList<string> NamesOf(string laneLetters) => [.. laneLetters.Select(c => ToKey(c).ToString())];
+
+    /// <summary>
+    /// Takes the lanes' keys by their names (the settings changed one). Held keys are let go first, so a lane never
+    /// stays down for a key that no longer plays it; names that are not the window's keys change nothing.
+    /// </summary>
+    public bool SetLaneKeys(IReadOnlyList<string> names)
+    {
+        var parsed = new Keys[names.Count];
+        for (var i = 0; i < names.Count; i++)
+        {
+            if (!Enum.TryParse(names[i], ignoreCase: false, out parsed[i]) || !Enum.IsDefined(parsed[i]))
+            {
+                return false;
+            }
+        }
+
+        ReleaseAll();
+        laneKeys = parsed;
+        return true;
+    }
 
     public bool ReplayRequested { get; set; }
 

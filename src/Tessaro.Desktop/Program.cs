@@ -64,13 +64,15 @@ internal static class Program
         AtomicFile.RemoveStaleTemporaries(WritableFolder.Resolve(), clock.UtcNow, log);
 
         // OpenAL reads its settings once, at its first use, so they are in place before anything touches it; the
-        // device itself opens with the game, once the window's first frame is shown.
-        DesktopAudio.Configure(log);
+        // device itself opens with the game, once the window's first frame is shown. The buffer size the settings
+        // keep is read ahead of the window's own preferences, which come after the sound.
+        var periodFrames = new PlayerSettings(new FilePreferences(WritableFolder.Resolve(), NullLog.Instance, clock.UtcNow)).AudioPeriodFrames;
+        DesktopAudio.Configure(log, periodFrames);
         DesktopAudioPorts? audio = null;
         SongSession? session = null;
         try
         {
-            using var window = new TessaroWindow(options, log, clock, resources, () => audio = DesktopAudio.Create(log, resources, system), runtime => session = StartSession(runtime, song, options));
+            using var window = new TessaroWindow(options, log, clock, resources, () => audio = DesktopAudio.Create(log, resources, system, periodFrames: periodFrames), runtime => session = StartSession(runtime, song, options));
 
             // A terminal's Ctrl+C, its closing or a kill closes the window the normal way, so the game still goes to the background first.
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);

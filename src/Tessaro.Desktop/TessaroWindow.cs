@@ -122,23 +122,7 @@ internal sealed class TessaroWindow : Game
         UpdateArea();
 
         // While a text field has the focus, keys type into it rather than play lanes or quit.
-        Window.KeyDown += (_, e) =>
-        {
-            if (runtime.TextFocus.Focused is null)
-            {
-                keys.OnKeyDown(e.Key);
-            }
-            else if (e.Key == Keys.V && (Keyboard.GetState().IsKeyDown(Keys.LeftControl) || Keyboard.GetState().IsKeyDown(Keys.RightControl)
-                || Keyboard.GetState().IsKeyDown(Keys.LeftWindows) || Keyboard.GetState().IsKeyDown(Keys.RightWindows)))
-            {
-                // Ctrl+V (Cmd+V on a Mac): a path copied from a file manager goes into the field.
-                textInput.OnPaste(SdlEvents.ClipboardText(DesktopTextInput.MaxPending));
-            }
-            else
-            {
-                textInput.OnKey(e.Key);
-            }
-        };
+        Window.KeyDown += (_, e) => OnKeyDown(e.Key);
         Window.TextInput += (_, e) =>
         {
             if (runtime.TextFocus.Focused is not null)
@@ -167,7 +151,7 @@ internal sealed class TessaroWindow : Game
                 renderer.Fonts.PreferFace(font.Name);
             }
         };
-        screens = DesktopScreens.Start(runtime, options, session);
+        screens = DesktopScreens.Start(runtime, options, session, new WindowDisplay(this, graphics, log), audio.Output);
         Window.Title = "Tessaro \u2014 " + session.Title;
         log.Info("Window " + services.Screen.Width + "x" + services.Screen.Height + " on " + GraphicsAdapter.DefaultAdapter.Description);
     }
@@ -352,7 +336,7 @@ internal sealed class TessaroWindow : Game
         {
             if (frame == frames)
             {
-                keys.OnKeyDown(key);
+                OnKeyDown(key);
             }
             else if (frame + 1 == frames)
             {
@@ -420,6 +404,31 @@ internal sealed class TessaroWindow : Game
         if (!SdlEvents.SetMinimumSize(Window.Handle, width, height))
         {
             log.Warning("The window's minimum size could not be set");
+        }
+    }
+
+    // A screen waiting for a key (a lane's new one) takes it whole; a focused text field types it; otherwise it
+    // plays a lane or moves through the menus.
+    private void OnKeyDown(Keys key)
+    {
+        if (services?.KeyCapture.Offer(key.ToString()) == true)
+        {
+            return;
+        }
+
+        if (runtime?.TextFocus.Focused is null)
+        {
+            keys.OnKeyDown(key);
+        }
+        else if (key == Keys.V && (Keyboard.GetState().IsKeyDown(Keys.LeftControl) || Keyboard.GetState().IsKeyDown(Keys.RightControl)
+            || Keyboard.GetState().IsKeyDown(Keys.LeftWindows) || Keyboard.GetState().IsKeyDown(Keys.RightWindows)))
+        {
+            // Ctrl+V (Cmd+V on a Mac): a path copied from a file manager goes into the field.
+            textInput.OnPaste(SdlEvents.ClipboardText(DesktopTextInput.MaxPending));
+        }
+        else
+        {
+            textInput.OnKey(key);
         }
     }
 

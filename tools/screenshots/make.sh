@@ -67,6 +67,11 @@ shoot diamond-video.png --scene IAP --click 100:270,526 --frames 900
 shoot diamond-video-paid.png --scene IAP --click 100:270,526 --click 900:422,160 --frames 1000
 
 shoot exit-dialog.png "${songs[@]}" --key 60:Escape --frames 120
+# The settings, the bottom bar's last tab.
+shoot settings.png --click 60:472,920 --frames 120
+# Down thirteen times reaches the first lane key; Enter waits for its new key.
+downs=(); for i in $(seq 0 12); do downs+=(--key "$((70 + i * 2)):Down"); done
+shoot settings-keys.png --click 60:472,920 "${downs[@]}" --key 100:Enter --frames 140
 shoot message-box.png --play fur-elise --autoplay --frames 240 --scene MessageBoxPopup \
   --data '{"message": "Your best is 1,240 points. Play Für Elise again?", "messageYes": "Later", "messageNo": "Play"}'
 shoot loading-cover.png --play fur-elise --frames 120 --scene Loading

@@ -28,6 +28,9 @@ internal sealed class OpenAlSamplePlayer : ISamplePlayer, IDisposable
     private StreamPool? pool;
     private bool disposed;
 
+    // The device clock is read by the settings' measurement off the frame thread; closing waits for a read.
+    private readonly Lock deviceGate = new();
+
     private OpenAlSamplePlayer(IntPtr device, IntPtr context, IResources resources, ILog log)
     {
         this.device = device;
@@ -70,7 +73,8 @@ internal sealed class OpenAlSamplePlayer : ISamplePlayer, IDisposable
     }
 
     /// <summary>Opens the named device (null: the default one); null when there is none or OpenAL cannot be loaded.</summary>
-    public static OpenAlSamplePlayer? TryOpen(IResources resources, ILog log, string? deviceName, out string failure)
+    /// <param name="refresh">Mixing updates per second to ask of the device.</param>
+    public static OpenAlSamplePlayer? TryOpen(IResources resources, ILog log, string? deviceName, out string failure, int refresh = Refresh)
     {
         try
         {
@@ -81,7 +85,7 @@ internal sealed class OpenAlSamplePlayer : ISamplePlayer, IDisposable
                 return null;
             }
 
-            var context = OpenAl.alcCreateContext(device, [OpenAl.ALC_FREQUENCY, Frequency, OpenAl.ALC_REFRESH, Refresh, 0]);
+            var context = OpenAl.alcCreateContext(device, [OpenAl.ALC_FREQUENCY, Frequency, OpenAl.ALC_REFRESH, refresh, 0]);
             if (context == IntPtr.Zero || !OpenAl.alcSetThreadContext(context))
             {
                 OpenAl.alcCloseDevice(device);
@@ -211,14 +215,17 @@ internal sealed class OpenAlSamplePlayer : ISamplePlayer, IDisposable
     /// <summary>Nanoseconds of audio the device has mixed so far; it moves on once per mixing period. -1 when the device has no clock.</summary>
     public long DeviceClockNanoseconds()
     {
-        if (!OpenAl.alcIsExtensionPresent(device, "ALC_SOFT_device_clock"))
+        lock (deviceGate)
         {
-            return -1;
-        }
+            if (disposed || !OpenAl.alcIsExtensionPresent(device, "ALC_SOFT_device_clock"))
+            {
+                return -1;
+            }
 
-        var clock = new long[1];
-        OpenAl.alcGetInteger64vSOFT(device, OpenAl.ALC_DEVICE_CLOCK_SOFT, 1, clock);
-        return clock[0];
+            var clock = new long[1];
+            OpenAl.alcGetInteger64vSOFT(device, OpenAl.ALC_DEVICE_CLOCK_SOFT, 1, clock);
+            return clock[0];
+        }
     }
 
     /// <summary>What the device reports as its output latency (buffered audio ahead of the speaker), in milliseconds.</summary>
@@ -241,12 +248,15 @@ internal sealed class OpenAlSamplePlayer : ISamplePlayer, IDisposable
             return;
         }
 
-        disposed = true;
         ReleasePool();
         decoder.Dispose();
-        OpenAl.alcSetThreadContext(IntPtr.Zero);
-        OpenAl.alcDestroyContext(context);
-        OpenAl.alcCloseDevice(device);
+        lock (deviceGate)
+        {
+            disposed = true;
+            OpenAl.alcSetThreadContext(IntPtr.Zero);
+            OpenAl.alcDestroyContext(context);
+            OpenAl.alcCloseDevice(device);
+        }
     }
 
     // Hands finished decodes to OpenAL until the frame's share of time is used; results of a dropped set only give

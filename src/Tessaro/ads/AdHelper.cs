@@ -55,6 +55,9 @@ public sealed class AdHelper : IRewardVideoAds
     /// <summary>The texts of the notices; without a table a key shows as itself.</summary>
     public Localization? Texts { get; set; }
 
+    /// <summary>The player has turned adverts off: no full-screen advert, and no video is there to watch.</summary>
+    public bool PlayerTurnedOff { get; set; }
+
     public bool isAdsEnabled
     {
         get => adsEnabled;
@@ -66,7 +69,7 @@ public sealed class AdHelper : IRewardVideoAds
     /// <summary>Whether a full-screen advert may show now, by the three rules.</summary>
     public bool IsFullScreenAdAllowed()
     {
-        if (!adsEnabled || VideoNetworkAdsHelper.UnixSeconds(clock) < profile.TimeToResumeAds)
+        if (!adsEnabled || PlayerTurnedOff || VideoNetworkAdsHelper.UnixSeconds(clock) < profile.TimeToResumeAds)
         {
             return false;
         }
@@ -93,12 +96,17 @@ public sealed class AdHelper : IRewardVideoAds
     /// <summary>Asks both networks for a diamond video; false when neither had one to show.</summary>
     public bool ShowVideoRewardAds()
     {
+        if (PlayerTurnedOff)
+        {
+            return false;
+        }
+
         var shown = Video.ShowRewardedAd();
         return Banner.ShowRewardVideoForDiamond() || shown;
     }
 
     /// <summary>The video network's video that keeps full-screen adverts away for ten minutes; false when there is none.</summary>
-    public bool ShowVideoPostponeAds() => Video.ShowRewardVideoPostponeAds();
+    public bool ShowVideoPostponeAds() => !PlayerTurnedOff && Video.ShowRewardVideoPostponeAds();
 
     public void ResetTimeStamp() => lastAdsShown = (float)clock.RealtimeSinceStartup;
 

@@ -10,9 +10,14 @@ namespace Ovra.Utils;
 /// </summary>
 public sealed class AdServices
 {
-    private AdServices(AdsSettings settings, HouseAdNetwork house, VideoNetworkAdsHelper video, BannerNetworkAdsHelper banner, AdHelper facade)
+    private readonly PlayerSettings choices;
+    private readonly int videoReward;
+
+    private AdServices(AdsSettings settings, PlayerSettings choices, int videoReward, HouseAdNetwork house, VideoNetworkAdsHelper video, BannerNetworkAdsHelper banner, AdHelper facade)
     {
         Settings = settings;
+        this.choices = choices;
+        this.videoReward = videoReward;
         House = house;
         Video = video;
         Banner = banner;
@@ -30,7 +35,13 @@ public sealed class AdServices
     public AdHelper Facade { get; }
 
     /// <summary>Where native advert items load from; none while adverts are off.</summary>
-    public INativeAdSource? NativeAds => Settings.Enabled ? House : null;
+    public INativeAdSource? NativeAds => IsOn ? House : null;
+
+    /// <summary>Adverts as they work now: the configuration offers them and the player has not turned them off.</summary>
+    public bool IsOn => Settings.Enabled && choices.AdvertsOn;
+
+    /// <summary>The player's switch on the settings screen.</summary>
+    public IPlayerSwitch Switch => new AdvertsSwitch(this);
 
     /// <summary>Raises an achievement property for each video watched to its end; none is counted while unset.</summary>
     public Action<string, int>? AchievementProgress
@@ -46,6 +57,7 @@ public sealed class AdServices
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(config);
         var settings = AdsSettings.FromConfig(config());
+        var choices = new PlayerSettings(runtime.Services.Preferences);
         var holder = runtime.CreateObject(nameof(HouseAdNetwork));
         holder.Persistent = true;
         var house = holder.AddComponent(new HouseAdNetwork(new HouseAdCards(catalogue, () => profile)) { Texts = texts });
@@ -80,8 +92,50 @@ public sealed class AdServices
         };
         house.PostponeOffer = () => facade.ShowVideoPostponeAds();
         facade.Initialize();
-        video.Initialize(reward);
-        banner.Initialize();
-        return new AdServices(settings, house, video, banner, facade);
+        var created = new AdServices(settings, choices, reward, house, video, banner, facade);
+        created.Apply();
+        return created;
+    }
+
+    /// <summary>
+    /// Puts the configuration's switch and the player's choice into every part: off, the networks show nothing and
+    /// the facade has no video; on again, the networks start if they had not.
+    /// </summary>
+    private void Apply()
+    {
+        var on = IsOn;
+        House.Suspended = Settings.Enabled && !on;
+        Facade.PlayerTurnedOff = Settings.Enabled && !on;
+        Facade.adsEnabled = on;
+        Video.isEnabled = on;
+        Banner.isEnabled = on;
+        if (on)
+        {
+            Video.Initialize(videoReward);
+            Banner.Initialize();
+        }
+        else
+        {
+            Banner.HideBanner();
+        }
+    }
+
+    private sealed class AdvertsSwitch(AdServices ads) : IPlayerSwitch
+    {
+        public bool Available => ads.Settings.Enabled;
+
+        public bool IsOn => ads.IsOn;
+
+        public bool Set(bool on)
+        {
+            if (!Available)
+            {
+                return false;
+            }
+
+            ads.choices.AdvertsOn = on;
+            ads.Apply();
+            return true;
+        }
     }
 }

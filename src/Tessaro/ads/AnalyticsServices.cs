@@ -27,6 +27,9 @@ public sealed class AnalyticsServices : IDisposable
     /// <summary>The run's two reports, mapped to their events.</summary>
     public AnalyticsGameplayEvents Gameplay { get; }
 
+    /// <summary>The player's switch; none until made over the preferences (<see cref="Create(Runtime, GameConfigModel?)"/>).</summary>
+    public IPlayerSwitch Switch { get; private set; } = NoPlayerSwitch.Instance;
+
     /// <summary>
     /// Analytics over the given ports. The uploader, if any, needs <see cref="AnalyticsUploader.Pump"/> each frame;
     /// <see cref="Create(Runtime, GameConfigModel?)"/> arranges that.
@@ -39,11 +42,17 @@ public sealed class AnalyticsServices : IDisposable
         return new AnalyticsServices(new AnalyticsHelper(sink, clock, log, settings.Enabled), eventLog, uploader);
     }
 
-    /// <summary>Analytics of the running game, from its configuration record, with the uploader stepped after each frame.</summary>
+    /// <summary>
+    /// Analytics of the running game, from its configuration record and the player's choice in the preferences, with
+    /// the uploader stepped after each frame. Nothing is written while either has it off.
+    /// </summary>
     public static AnalyticsServices Create(Runtime runtime, GameConfigModel? config)
     {
         var services = runtime.Services;
-        var created = Create(services.WritableFolder, AnalyticsSettings.FromConfig(config, services.Log), services.Clock, services.Log, services.Http);
+        var settings = AnalyticsSettings.FromConfig(config, services.Log);
+        var choices = new PlayerSettings(services.Preferences);
+        var created = Create(services.WritableFolder, settings with { Enabled = settings.Enabled && choices.AnalyticsOn }, services.Clock, services.Log, services.Http);
+        created.Switch = new AnalyticsSwitch(created, settings.Enabled, choices);
         if (created.Uploader is { } uploader)
         {
             runtime.AddLateSystem(uploader);
@@ -69,5 +78,30 @@ internal sealed class LocalEventsKept(IAnalyticsSink upload) : IAnalyticsSink
         {
             upload.Send(utcTime, name, parameters);
         }
+    }
+}
+
+/// <summary>The player's analytics choice: off stops every report at once and drops what still waits to be sent.</summary>
+internal sealed class AnalyticsSwitch(AnalyticsServices analytics, bool offered, PlayerSettings choices) : IPlayerSwitch
+{
+    public bool Available => offered;
+
+    public bool IsOn => offered && choices.AnalyticsOn;
+
+    public bool Set(bool on)
+    {
+        if (!offered)
+        {
+            return false;
+        }
+
+        choices.AnalyticsOn = on;
+        analytics.Helper.Enabled = on;
+        if (!on)
+        {
+            analytics.Uploader?.DiscardWaiting();
+        }
+
+        return true;
     }
 }

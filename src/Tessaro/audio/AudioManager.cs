@@ -20,8 +20,24 @@ public sealed class AudioManager : MonoSingleton<AudioManager>
     public bool bestPerformance;
 
     public float m_Volume = 0.7f;
+    private float masterVolume = 1f;
+    private float pianoVolume = 1f;
 
     public bool MuteSFX { get; set; }
+
+    /// <summary>The player's volume of everything, 0 to 1, over the game's own <see cref="Volume"/>.</summary>
+    public float MasterVolume
+    {
+        get => masterVolume;
+        set => masterVolume = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+    }
+
+    /// <summary>The player's volume of the piano of a run (tiles and the game-over note), 0 to 1, under the master volume.</summary>
+    public float PianoVolume
+    {
+        get => pianoVolume;
+        set => pianoVolume = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+    }
 
     public float Volume
     {
@@ -133,10 +149,11 @@ public sealed class AudioManager : MonoSingleton<AudioManager>
     }
 
     /// <summary>Several sounds at once at one volume (same rule as <see cref="PlaySound"/>).</summary>
-    public void PlaySounds(List<int> ids, float volume)
+    /// <param name="music">The menus' song, which the piano volume leaves alone.</param>
+    public void PlaySounds(List<int> ids, float volume, bool music = false)
     {
         EnsureInitialized();
-        var v = EffectiveVolume(volume);
+        var v = EffectiveVolume(volume, music);
         for (var i = 0; i < ids.Count; i++)
         {
             if (bestPerformance)
@@ -236,8 +253,10 @@ public sealed class AudioManager : MonoSingleton<AudioManager>
         voice.Play();
     }
 
-    // -1 asks for the master volume; so does any other negative value, which no output could play.
-    private float EffectiveVolume(float volume) => volume < 0f ? m_Volume : volume * m_Volume;
+    // -1 asks for the master volume; so does any other negative value, which no output could play. The player's
+    // volumes scale what the game asks for.
+    private float EffectiveVolume(float volume, bool music = false) =>
+        (volume < 0f ? m_Volume : volume * m_Volume) * masterVolume * (music ? 1f : pianoVolume);
 
     private void EnsureInitialized()
     {

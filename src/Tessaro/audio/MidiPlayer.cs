@@ -28,6 +28,7 @@ public sealed class MidiPlayer : MonoSingleton<MidiPlayer>, IPianoOutput
     public byte[]? backgroundMidiFile;
 
     private bool isInitialized;
+    private readonly List<float> chordTimes = [];
 
     // Delayed notes of tiles, each due at its own game time; a list instead of one routine per note keeps hits
     // free of allocations.
@@ -42,6 +43,11 @@ public sealed class MidiPlayer : MonoSingleton<MidiPlayer>, IPianoOutput
     }
 
     public bool IsInitialized => isInitialized;
+
+    /// <summary>Start times of the background song's chords in song order, and the one that plays next.</summary>
+    public IReadOnlyList<float> ChordTimes => chordTimes;
+
+    public int NextChord { get; private set; }
 
     /// <summary>Delayed notes not yet sounded.</summary>
     public int PendingNotes => pending.Count;
@@ -160,7 +166,7 @@ public sealed class MidiPlayer : MonoSingleton<MidiPlayer>, IPianoOutput
         }
     }
 
-    /// <summary>Plays keys together at the master volume, skipping keys without a sample.</summary>
+    /// <summary>Plays keys together at the master volume, skipping keys without a sample: the menus' song.</summary>
     public void PlayAudioNotes(List<int> noteID)
     {
         idBuffer.Clear();
@@ -172,7 +178,7 @@ public sealed class MidiPlayer : MonoSingleton<MidiPlayer>, IPianoOutput
             }
         }
 
-        AudioManager.Instance.PlaySounds(idBuffer, -1f);
+        AudioManager.Instance.PlaySounds(idBuffer, -1f, music: true);
     }
 
     /// <summary>Loads the background song from MIDI bytes; an unreadable file leaves an empty chord queue.</summary>
@@ -196,6 +202,8 @@ public sealed class MidiPlayer : MonoSingleton<MidiPlayer>, IPianoOutput
     {
         data = song;
         queueNoteData.Clear();
+        chordTimes.Clear();
+        NextChord = 0;
         notesData = song.notesData.TryGetValue(0, out var track) ? track : null;
         if (notesData is null)
         {
@@ -214,9 +222,10 @@ public sealed class MidiPlayer : MonoSingleton<MidiPlayer>, IPianoOutput
             chord.Add(note.nodeID);
         }
 
-        foreach (var chord in chords.Values)
+        foreach (var (time, chord) in chords)
         {
             queueNoteData.Enqueue(chord);
+            chordTimes.Add(time);
         }
     }
 
@@ -230,6 +239,7 @@ public sealed class MidiPlayer : MonoSingleton<MidiPlayer>, IPianoOutput
 
         var chord = queueNoteData.Dequeue();
         queueNoteData.Enqueue(chord);
+        NextChord = (NextChord + 1) % queueNoteData.Count;
         PlayAudioNotes(chord);
     }
 

@@ -14,17 +14,25 @@ public class BlinkAnimation : Component
 
     public bool IsPlaying { get; private set; }
 
-    public void Play()
+    /// <summary>Held at one brightness instead of pulsing: the player asked for reduced motion.</summary>
+    public bool Steady { get; private set; }
+
+    public void Play(bool steady = false)
     {
         IsPlaying = true;
+        Steady = steady;
         time = 0f;
+        if (steady && target is not null)
+        {
+            target.Alpha = (minAlpha + maxAlpha) / 2f;
+        }
     }
 
     public void Stop() => IsPlaying = false;
 
     protected internal override void Update(float deltaTime)
     {
-        if (!IsPlaying || target is null)
+        if (!IsPlaying || Steady || target is null)
         {
             return;
         }

@@ -47,7 +47,7 @@ public class DiamondEffectController : MonoSingleton<DiamondEffectController>
 
             if (fieldCamera is not null && hudCamera is not null)
             {
-                image.WorldPosition = hudCamera.ScreenToWorld(fieldCamera.WorldToScreen(diamondPos));
+                image.WorldPosition = hudCamera.ScreenToWorld(fieldCamera.WorldToDrawn(diamondPos));
             }
 
             image.SetActive(true);

@@ -73,10 +73,17 @@ public sealed class FieldGameOver
         var body = note.sprite;
         var normal = body?.Color ?? FieldLook.Tile;
         body?.Color = FieldLook.Missed;
-        for (var step = 0; step < 8; step++)
+
+        // For reduced motion the missed tile stays in its warning colour, without flashing.
+        for (var step = 0; step < (field.ReducedMotion ? 0 : 8); step++)
         {
             note.SceneObject.SetActive(step % 2 == 0);
             yield return wait01;
+        }
+
+        if (field.ReducedMotion)
+        {
+            yield return new WaitForSeconds(0.8f);
         }
 
         note.SceneObject.SetActive(true);

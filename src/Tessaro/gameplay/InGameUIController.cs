@@ -90,11 +90,24 @@ public partial class InGameUIController : MonoSingleton<InGameUIController>
         startObj.SceneObject.LocalPosition = new Vector3(lane * tileWidth, 0f, 0f);
     }
 
+    /// <summary>
+    /// The player's visual offset: tiles are drawn where they were this long ago (later, higher up) or, negative,
+    /// where they will be (earlier, lower); where they are played stays. Taken from the settings at each new run.
+    /// </summary>
+    public float VisualOffsetSeconds { get; set; }
+
+    /// <summary>The player asked for reduced motion: nothing flashes or pulses, no particles, no flying diamonds. Taken at each new run.</summary>
+    public bool ReducedMotion { get; set; }
+
     public void ResetForNewGame()
     {
         StopAllCoroutines();
         Runtime.Tweens.Kill(noteCamera.SceneObject);
         noteCamera.SceneObject.LocalPosition = Vector3.Zero;
+        noteCamera.DrawShift = Vector3.Zero;
+        var choices = new PlayerSettings(Runtime.Services.Preferences);
+        VisualOffsetSeconds = choices.VisualOffsetMs / 1000f;
+        ReducedMotion = choices.ReducedMotion;
         startObj.ResetForNewGame();
         for (var i = 0; i < listNoteActive.Count; i++)
         {
@@ -118,6 +131,7 @@ public partial class InGameUIController : MonoSingleton<InGameUIController>
 
         dicTouchCover.Clear();
         noteTouchEffect ??= new NoteTouchEffectManagement(noteCamera, touchEffect);
+        noteTouchEffect.ReducedMotion = ReducedMotion;
         noteTouchEffect.OnGameReset();
     }
 
@@ -129,6 +143,7 @@ public partial class InGameUIController : MonoSingleton<InGameUIController>
         cam.WorldPosition += new Vector3(0f, speed * deltaTime, 0f);
         newPos = cam.LocalPosition;
         cacheDeltaMove = newPos - oldPos;
+        noteCamera.DrawShift = new Vector3(0f, -speed * VisualOffsetSeconds, 0f);
 
         var bottom = GetBottomPosition().Y;
         var listen = gameplay is { isListenThisSong: true };

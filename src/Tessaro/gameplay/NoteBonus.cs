@@ -17,7 +17,11 @@ public class NoteBonus : NoteSimple
 
         gameplay?.ProcessBonusTile(this);
         var effect = field?.diamondEffect ?? (DiamondEffectController.HasInstance ? DiamondEffectController.Instance : null);
-        effect?.PlayEffect(SceneObject.WorldPosition);
+        // The diamond flies to its counter, unless the player asked for reduced motion: the counter still counts it.
+        if (field?.ReducedMotion != true)
+        {
+            effect?.PlayEffect(SceneObject.WorldPosition);
+        }
 
         if (sprite is not null)
         {

@@ -100,7 +100,7 @@ public class NoteMulti : NoteSimple
         if (blinkEffect is not null)
         {
             blinkEffect.SceneObject.SetActive(true);
-            blinkEffect.Play();
+            blinkEffect.Play(steady: field?.ReducedMotion == true);
         }
 
         if (!listen && touch is not null)

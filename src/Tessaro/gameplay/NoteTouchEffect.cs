@@ -7,6 +7,10 @@ namespace Ovra.Tessaro;
 public class NoteTouchEffect : Component
 {
     public Sprite? spriteRenderer;
+
+    /// <summary>Shown and hidden at once, without swelling or pulsing: the player asked for reduced motion.</summary>
+    public bool Steady { get; set; }
+
     private bool show;
     private float level;
 
@@ -31,9 +35,10 @@ public class NoteTouchEffect : Component
             return;
         }
 
-        level = show ? MathF.Min(1f, level + (deltaTime / 0.12f)) : MathF.Max(0f, level - (deltaTime / 0.2f));
+        level = Steady ? (show ? 1f : 0f)
+            : show ? MathF.Min(1f, level + (deltaTime / 0.12f)) : MathF.Max(0f, level - (deltaTime / 0.2f));
         spriteRenderer.Alpha = 0.5f * level;
-        var pulse = show ? 1f + (0.06f * MathF.Sin((float)Runtime.Time * 12f)) : 1f;
+        var pulse = show && !Steady ? 1f + (0.06f * MathF.Sin((float)Runtime.Time * 12f)) : 1f;
         SceneObject.LocalScale = new Vector3((0.6f + (0.4f * level)) * pulse, (0.6f + (0.4f * level)) * pulse, 1f);
         if (!show && level <= 0f)
         {

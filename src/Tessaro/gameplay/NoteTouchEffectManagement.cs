@@ -18,6 +18,9 @@ public class NoteTouchEffectManagement
         queEffect.Enqueue(template);
     }
 
+    /// <summary>Glows shown steady, for a player who asked for reduced motion.</summary>
+    public bool ReducedMotion { get; set; }
+
     /// <summary>Makes a glow; the field gives a factory that builds one like the template.</summary>
     public Func<NoteTouchEffect, NoteTouchEffect>? copyEffect;
 
@@ -33,8 +36,9 @@ public class NoteTouchEffectManagement
             effect = copyEffect?.Invoke(baseEffectScript) ?? baseEffectScript;
         }
 
-        var world = noteCamera.ScreenToWorld(new Vector2(touch.position.X, touch.position.Y));
+        var world = noteCamera.ScreenToDrawnWorld(new Vector2(touch.position.X, touch.position.Y));
         effect.SceneObject.WorldPosition = world;
+        effect.Steady = ReducedMotion;
         effect.Show = true;
         dicEffect[note.SceneObject] = effect;
     }

@@ -108,7 +108,7 @@ public class NumericSprite : Renderable
                 continue;
             }
 
-            var centre = camera.WorldToScreen(origin + (worldScale * new Vector3(start + (step * (i + 0.5f)), fontSize * 0.5f, 0f)));
+            var centre = camera.WorldToDrawn(origin + (worldScale * new Vector3(start + (step * (i + 0.5f)), fontSize * 0.5f, 0f)));
             ref var item = ref frame.Add();
             item.Shape = DrawShape.Text;
             item.X = centre.X;

@@ -135,14 +135,16 @@ public partial class TessaroGamePlay : Component
 
         if (isListenThisSong)
         {
-            if (particleBubble is not null)
+            // Particles drift over the field while the song plays itself; not for a player who asked for reduced motion.
+            var particles = !Field.ReducedMotion;
+            if (particleBubble is not null && particles)
             {
                 particleBubble.SceneObject.SetActive(true);
                 particleBubble.Play();
             }
 
             bgAnimator?.SetTrigger(TRIGGER_SECOND_CROWN);
-            if (particleSnow is not null)
+            if (particleSnow is not null && particles)
             {
                 particleSnow.SceneObject.SetActive(true);
                 particleSnow.Play();

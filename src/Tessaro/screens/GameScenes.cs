@@ -28,6 +28,7 @@ public static class GameScenes
         (Scenes.ChooseLanguagePopUp, true, static (rt, c) => ChooseLanguagePopUp.Build(rt, c.Texts, c.Services)),
         (Scenes.RatePopUp, true, static (rt, c) => RatePopupScene.Build(rt, c.Texts, c.Services)),
         (Scenes.AchievementListUI, false, static (rt, c) => AchievementListSceneController.Build(rt, c.Texts, c.Services)),
+        (Scenes.SettingUI, false, static (rt, c) => SettingSceneController.Build(rt, c.Texts, c.Services)),
     ];
 
     /// <summary>"Loading" is no scene of its own but the stack's loading cover; it can be asked for by name too.</summary>

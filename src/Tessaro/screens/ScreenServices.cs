@@ -37,5 +37,20 @@ public sealed class ScreenServices
     /// <summary>The achievement lists, their progress and claims; null: the game has none to show.</summary>
     public AchievementHelper? Achievements { get; init; }
 
+    /// <summary>The player's analytics choice, for the settings screen; none: not offered.</summary>
+    public IPlayerSwitch AnalyticsSwitch { get; init; } = NoPlayerSwitch.Instance;
+
+    /// <summary>The player's advert choice, for the settings screen; none: not offered.</summary>
+    public IPlayerSwitch AdvertsSwitch { get; init; } = NoPlayerSwitch.Instance;
+
+    /// <summary>The lanes' keys, for the settings to rebind; none: the game has no keyboard and shows no such rows.</summary>
+    public LaneKeyBindings? LaneKeys { get; init; }
+
+    /// <summary>The host's window, for the settings' window rows; none: no window to set, no such rows.</summary>
+    public IWindowDisplay? Window { get; init; }
+
+    /// <summary>The sound output as it runs, for the settings' buffer row; none: no such row.</summary>
+    public IAudioOutputStatus? AudioOutput { get; init; }
+
     public SceneManager NavigationOrGame => Navigation ?? SceneManager.Instance;
 }

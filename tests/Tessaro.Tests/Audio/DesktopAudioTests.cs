@@ -84,6 +84,28 @@ public class DesktopAudioTests(ITestOutputHelper output)
         Assert.False(voice.IsPlaying);
     }
 
+    [Fact]
+    public void ABufferOutOfReachIsRefusedWithAWarning()
+    {
+        var log = new MemoryLog();
+        using var ports = DesktopAudio.Create(log, Piano(60), new ManualClock(), deviceName: "no such device", periodFrames: 5);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("5 frames is out of reach", StringComparison.Ordinal));
+        Assert.Null(ports.Output);
+    }
+
+    [SoundDeviceFact]
+    public void TheDeviceOutputTellsItsBufferAndMeasuresItsPeriodFromItsClock()
+    {
+        using var ports = DesktopAudio.Create(new MemoryLog(), Piano(60), new ManualClock(), periodFrames: 480);
+        var status = Assert.IsAssignableFrom<IAudioOutputStatus>(ports.Output);
+        Assert.Equal(480, status.PeriodFrames);
+        status.StartMeasuring();
+        status.StartMeasuring();
+        Assert.True(SpinWait.SpinUntil(() => status.MeasuredPeriodMilliseconds is not null, TimeSpan.FromSeconds(5)));
+        output.WriteLine(FormattableString.Invariant($"measured {status.MeasuredPeriodMilliseconds:0.00} ms"));
+        Assert.InRange(status.MeasuredPeriodMilliseconds!.Value, 0.5, 50);
+    }
+
     [SoundDeviceFact]
     public void TheDevicePathDecodesOnWorkersPlaysFromItsPoolAndAsksForAShortPeriod()
     {

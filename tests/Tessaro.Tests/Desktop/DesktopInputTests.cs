@@ -55,6 +55,40 @@ public class DesktopInputTests
     }
 
     [Theory]
+    [InlineData(100, 1920, 1080, 540, 960)]
+    [InlineData(50, 1920, 1080, 270, 480)]
+    [InlineData(150, 1920, 1080, 547, 972)] // 810 by 1440 does not fit: shrunk to nine tenths of the display's height
+    [InlineData(200, 3840, 2160, 1080, 1920)]
+    [InlineData(100, 0, 0, 540, 960)] // no display reported: the scale as it is
+    [InlineData(900, 3840, 2160, 1080, 1920)]
+    public void AWindowsSizeFollowsItsScaleAndNeverOutgrowsTheDisplay(int scale, int displayWidth, int displayHeight, int width, int height) =>
+        Assert.Equal((width, height), WindowDisplay.WindowSize(scale, displayWidth, displayHeight));
+
+    [Fact]
+    public void KeysBoundInTheSettingsPlayAtOnceAndAHeldOldKeyIsLetGo()
+    {
+        var keys = new KeyboardLaneKeys("DFJK");
+        Assert.Equal(["D", "F", "J", "K"], KeyboardLaneKeys.NamesOf("DFJK"));
+        Assert.Equal(["D4", "A", "D0", "Z"], KeyboardLaneKeys.NamesOf("4A0Z"));
+        keys.OnKeyDown(Keys.D);
+        Poll(keys);
+
+        Assert.True(keys.SetLaneKeys(["L", "F", "NumPad5", "OemSemicolon"]));
+        Assert.Equal([new LaneKeyEvent(0, false)], Poll(keys));
+        foreach (var k in new[] { Keys.D, Keys.L, Keys.NumPad5, Keys.OemSemicolon })
+        {
+            keys.OnKeyDown(k);
+        }
+
+        Assert.Equal([new LaneKeyEvent(0, true), new LaneKeyEvent(2, true), new LaneKeyEvent(3, true)], Poll(keys));
+
+        // Names the window has no key for change nothing.
+        Assert.False(keys.SetLaneKeys(["L", "F", "NoSuchKey", "K"]));
+        Assert.False(keys.SetLaneKeys(["L", "F", "999", "K"]));
+        Assert.Equal([Keys.L, Keys.F, Keys.NumPad5, Keys.OemSemicolon], keys.LaneKeys);
+    }
+
+    [Theory]
     [InlineData(new string[0], null, 0, null, 540, 960, "DFJK")]
     [InlineData(new[] { "--play", "song.mid", "--keys", "asdf" }, "song.mid", 0, null, 540, 960, "ASDF")]
     [InlineData(new[] { "--screenshot", "x.png" }, null, 60, "x.png", 540, 960, "DFJK")] // a picture waits for the field to settle
@@ -66,6 +100,10 @@ public class DesktopInputTests
         Assert.Null(error);
         Assert.NotNull(options);
         Assert.Equal((play, frames, screenshot, width, height, keys), (options.Play, options.Frames, options.Screenshot, options.Width, options.Height, options.LaneKeys));
+
+        // Keys and a size given on the command line rule this run over the settings' keys and window.
+        Assert.Equal(args.Contains("--keys"), options.LaneKeysGiven);
+        Assert.Equal(args.Contains("--size"), options.SizeGiven);
     }
 
     [Theory]

@@ -24,6 +24,9 @@ internal sealed class GameFolder : IDisposable
 
     public GameSession Start() => new GameSession(Path, Clock, Resources).Start();
 
+    /// <summary>A start whose preferences live in the folder, so the next start reads them as the desktop's does.</summary>
+    public GameSession StartWithFilePreferences() => new GameSession(Path, Clock, Resources, filePreferences: true).Start();
+
     public GameSession Open() => new(Path, Clock, Resources);
 
     public void Dispose()

@@ -10,9 +10,11 @@ namespace Tessaro.Tests.Progression;
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
-    public GameSession(string folder, ManualClock clock, MemoryResources resources)
+    /// <param name="filePreferences">Keeps the preferences in the folder, as the desktop does, so a later start reads them.</param>
+    public GameSession(string folder, ManualClock clock, MemoryResources resources, bool filePreferences = false)
     {
-        Host = new HeadlessHost(folder, resources, clock: clock);
+        var preferences = filePreferences ? new FilePreferences(folder, new MemoryLog(), clock.UtcNow) : null;
+        Host = new HeadlessHost(folder, resources, clock: clock, preferences: preferences);
     }
 
     public HeadlessHost Host { get; }

@@ -21,6 +21,7 @@ public sealed class HouseAdNetwork : Component, IVideoAdNetwork, IBannerAdNetwor
 
     private readonly HouseRewardedVideo rewarded;
     private HouseAdShow? current;
+    private bool suspended;
 
     public HouseAdNetwork(HouseAdCards cards)
     {
@@ -59,7 +60,24 @@ public sealed class HouseAdNetwork : Component, IVideoAdNetwork, IBannerAdNetwor
 
     public string? AppID { get; private set; }
 
-    public bool CanShow => Display is { CanOpen: true } && current is null && SceneObject is { IsDestroyed: false } && !Runtime.IsPaused && Cards.HasAny;
+    /// <summary>
+    /// The player has turned adverts off: nothing is ready, no banner or native advert loads, and the banner
+    /// showing goes at once.
+    /// </summary>
+    public bool Suspended
+    {
+        get => suspended;
+        set
+        {
+            suspended = value;
+            if (value)
+            {
+                HideBanner();
+            }
+        }
+    }
+
+    public bool CanShow => !suspended && Display is { CanOpen: true } && current is null && SceneObject is { IsDestroyed: false } && !Runtime.IsPaused && Cards.HasAny;
 
     public IRewardedVideoAd RewardedVideo => rewarded;
 
@@ -87,7 +105,7 @@ public sealed class HouseAdNetwork : Component, IVideoAdNetwork, IBannerAdNetwor
 
     public void ShowBanner(string adUnitID, BannerPosition position)
     {
-        if (Cards.Next() is not { } card)
+        if (suspended || Cards.Next() is not { } card)
         {
             return;
         }

@@ -60,7 +60,7 @@ internal sealed class HouseNativeAd(HouseAdNetwork network, string placementID) 
 
     public void Load() => network.Later(() =>
     {
-        card = network.Cards.NextSong() ?? network.Cards.NextFeature();
+        card = network.Suspended ? null : network.Cards.NextSong() ?? network.Cards.NextFeature();
         if (card is null)
         {
             FailedToLoad?.Invoke(HouseInterstitial.NO_CARD);

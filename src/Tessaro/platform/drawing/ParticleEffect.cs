@@ -121,7 +121,7 @@ public sealed class ParticleEffect : Renderable
             // Fade in over the first tenth of a life and out over the last third.
             var fade = MathF.Min(1f, MathF.Min(t * 10f, (1f - t) * 3f));
             var x = p.Position.X + (Sway * MathF.Sin(p.Phase + (p.Age * 1.7f)));
-            var screen = camera.WorldToScreen(origin + (worldScale * new Vector3(x, p.Position.Y, 0f)));
+            var screen = camera.WorldToDrawn(origin + (worldScale * new Vector3(x, p.Position.Y, 0f)));
             ref var item = ref frame.Add();
             item.Shape = DrawShape.Circle;
             item.X = screen.X;

@@ -52,7 +52,7 @@ public sealed class Sprite : Renderable
 
         SceneObject.World(out var origin, out var scale);
         var centreLocal = Offset + ((new Vector2(0.5f, 0.5f) - Pivot) * Size);
-        var centre = camera.WorldToScreen(origin + (scale * new Vector3(centreLocal, 0f)));
+        var centre = camera.WorldToDrawn(origin + (scale * new Vector3(centreLocal, 0f)));
         var ppu = camera.PixelsPerUnit;
         var w = Size.X * MathF.Abs(scale.X) * ppu;
         var h = Size.Y * MathF.Abs(scale.Y) * ppu;

@@ -104,6 +104,14 @@ public sealed class AnalyticsUploader : IAnalyticsSink, IFrameSystem, IDisposabl
 
     public void Step(float deltaTime) => Pump();
 
+    /// <summary>Forgets the events not yet on their way: the player has turned analytics off.</summary>
+    public void DiscardWaiting()
+    {
+        waiting.Clear();
+        batch.Clear();
+        failedTries = 0;
+    }
+
     /// <summary>Starts a batch when one is due and looks at the one on its way; returns at once either way.</summary>
     public void Pump()
     {

@@ -18,6 +18,18 @@ public sealed class Camera2D : Component
     /// <summary>World height the screen shows.</summary>
     public float ViewHeight => Screen.Height / PixelsPerUnit;
 
+    /// <summary>
+    /// Moves what the camera draws without moving where touches land (world units): the run draws its tiles ahead of
+    /// or behind the place they are played at.
+    /// </summary>
+    public Vector3 DrawShift { get; set; }
+
+    /// <summary>Where a world point is drawn, <see cref="DrawShift"/> included.</summary>
+    public Vector2 WorldToDrawn(Vector3 world) => WorldToScreen(world - DrawShift);
+
+    /// <summary>The world point drawn at a pixel, for what must show under a finger.</summary>
+    public Vector3 ScreenToDrawnWorld(Vector2 pixels) => ScreenToWorld(pixels) + DrawShift;
+
     public Vector3 ScreenToWorld(Vector2 pixels)
     {
         var origin = SceneObject.WorldPosition;

@@ -25,6 +25,9 @@ public sealed class PlatformServices
 
     public ILaneKeySource? LaneKeys { get; init; }
 
+    /// <summary>Where a key press goes whole while a screen waits for one (a lane's new key).</summary>
+    public KeyCapture KeyCapture { get; init; } = new();
+
     /// <summary>Typed characters and editing keys for the focused text field.</summary>
     public ITextInputSource? TextInput { get; init; }
 

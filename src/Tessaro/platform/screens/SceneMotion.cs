@@ -82,15 +82,18 @@ public sealed class SlideMotion : SceneMotion
 
     public float HideTo { get; set; } = -1f;
 
+    /// <summary>Fades in place instead of sliding, for reduced motion.</summary>
+    public bool FadeOnly { get; set; }
+
     public override ScenePose ShowPose(float progress, ScreenSize screen)
     {
         var e = Easing.Apply(Ease.OutQuad, progress);
-        return ScenePose.Identity with { Offset = new Vector2(ShowFrom * screen.Width * (1f - e), 0f) };
+        return FadeOnly ? ScenePose.Identity with { Alpha = e } : ScenePose.Identity with { Offset = new Vector2(ShowFrom * screen.Width * (1f - e), 0f) };
     }
 
     public override ScenePose HidePose(float progress, ScreenSize screen)
     {
         var e = Easing.Apply(Ease.InQuad, progress);
-        return ScenePose.Identity with { Offset = new Vector2(HideTo * screen.Width * e, 0f) };
+        return FadeOnly ? ScenePose.Identity with { Alpha = 1f - e } : ScenePose.Identity with { Offset = new Vector2(HideTo * screen.Width * e, 0f) };
     }
 }

@@ -104,7 +104,16 @@ public sealed class UiToggle : UiPressable
                     // The track sits at the right end of the rect, its knob on the side of the state.
                     var h = MathF.Min(box.Height, 32f * ppu);
                     var track = new UiBox(box.Right - (h * 1.75f), box.Center.Y - (h / 2f), h * 1.75f, h);
-                    Fill(frame, track, Faded(isOn ? lit : theme.CardPressed, alpha), h / 2f);
+                    if (isOn)
+                    {
+                        Fill(frame, track, Faded(lit, alpha), h / 2f);
+                    }
+                    else
+                    {
+                        // Off needs an outline: the bare track is barely darker than the card under it.
+                        Card(frame, track, Faded(theme.CardPressed, alpha), Faded(Interactable ? theme.InkMuted : theme.OnDisabled, alpha), theme.EdgeWidth * ppu, h / 2f);
+                    }
+
                     var knob = h - (6f * ppu);
                     var kx = isOn ? track.Right - (3f * ppu) - knob : track.X + (3f * ppu);
                     Fill(frame, new UiBox(kx, track.Y + (3f * ppu), knob, knob), Faded(theme.Card, alpha), knob / 2f);

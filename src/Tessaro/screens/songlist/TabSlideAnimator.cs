@@ -22,6 +22,9 @@ public sealed class TabSlideAnimator : Component
         }
 
         LastTrigger = trigger;
+
+        // The player asked for reduced motion: the tabs fade in place.
+        Motion.FadeOnly = new PlayerSettings(Runtime.Services.Preferences).ReducedMotion;
         switch (trigger)
         {
             case TabSlide.SHOW_TO_LEFT:

@@ -13,9 +13,11 @@ public sealed class MenuTabsTests
     [Fact]
     public void ATabOpensItsScreenAndLightsUpAndATabWhoseScreenIsNotThereYetIsDisabledUntilItIs()
     {
+        // The tab screens are ones the game builds itself, so their tabs are there whatever the rig registers; the
+        // online room is not built, so its tab stays disabled until a screen of its name is.
         using var rig = new MenuRig(OnlineConfig, ["HomeUI", "SongList", "ResultUI"]);
-        Assert.Equal([true, false, true, true, false], Enumerable.Range(0, 5).Select(rig.Menu.IsTabEnabled));
-        Assert.Equal([true, false, true, true, false], Tabs(rig).Select(t => t.Interactable));
+        Assert.Equal([true, false, true, true, true], Enumerable.Range(0, 5).Select(rig.Menu.IsTabEnabled));
+        Assert.Equal([true, false, true, true, true], Tabs(rig).Select(t => t.Interactable));
         Assert.Equal(0, Lit(rig));
 
         Assert.Equal(PressOutcome.Pressed, rig.Driver.Press("Songs", "MainMenu"));
@@ -24,14 +26,14 @@ public sealed class MenuTabsTests
         Assert.Equal(2, Lit(rig));
 
         // A disabled tab takes the press and does nothing with it.
-        Assert.Equal(PressOutcome.Pressed, rig.Driver.Press("Settings", "MainMenu"));
+        Assert.Equal(PressOutcome.Pressed, rig.Driver.Press("Online", "MainMenu"));
         rig.Host.RunFor(0.3);
         Assert.Equal(Scenes.SongList, rig.Navigation.CurrentScene);
         Assert.Equal(2, Lit(rig));
 
-        rig.Register("SettingUI");
+        rig.Register("JoinRoom");
         rig.Host.RunFor(0.1);
-        Assert.True(rig.Menu.IsTabEnabled(4));
+        Assert.True(rig.Menu.IsTabEnabled(1));
         Assert.Equal(PressOutcome.Pressed, rig.Driver.Press("Settings", "MainMenu"));
         Assert.True(rig.Driver.StepUntil(() => rig.Stack.TopName == "SettingUI" && !rig.Stack.IsAnimating));
         Assert.Equal(4, Lit(rig));
