@@ -77,6 +77,9 @@ public sealed class HomeSceneController : SceneController
         TipsObj = view.TipsObj;
         uiTable = view.Table;
         selection = new HomeCardSelection(songItems, view);
+
+        // The banner sits on the menu bar; the cards end above it while it shows.
+        services.ScreenAdverts?.PlaceBanner(SceneObject, MenuBottomBar.Height, view.Scroll.Rect);
     }
 
     protected internal override void OnFirstStart()

@@ -11,6 +11,7 @@ public sealed class SongItemStateTests : IDisposable
     [
         "songlist_title", "songlist_empty", "songlist_play", "songlist_hot", "songlist_new", "songlist_ranking_offline",
         "songlist_ranking_ok", "unlock_title", "unlock_more", "unlock_close", "deficientstarunlocksongs", "maingame_highscore",
+        SongItemContext.KEY_BUY_TO_UNLOCK,
     ];
 
     private readonly SongListRig rig = new();
@@ -27,7 +28,7 @@ public sealed class SongItemStateTests : IDisposable
             "2 hot: playable HOT, stars 3/3, crowns -, best 'Best: 1200'",
             "3 new: playable NEW, stars 0/3, crowns -, best ''",
             "4 five: locked '2 more stars to unlock' 'x 30', stars -, crowns -",
-            "5 buyonly: locked '' 'x 50', stars -, crowns -",
+            "5 buyonly: locked 'Unlock with diamonds' 'x 50', stars -, crowns -",
             "6 bought: playable, stars 0/3, crowns -, best ''",
             "7 three: playable, stars 0/3, crowns -, best ''",
             "8 crowned: playable, stars -, crowns 2/3, best 'Best: 5400'",
