@@ -64,6 +64,18 @@ public sealed class SongItemStateTests : IDisposable
         Assert.Equal("1 free: playable, stars 2/3, crowns -, best 'Best: 900'", Describe(rig.Row("free")));
     }
 
+    [Fact]
+    public void ALanguageChosenWhileTheListShowsRelabelsItsRowsAtOnce()
+    {
+        rig.OpenSongList();
+        var (five, buyOnly) = (rig.Row("five"), rig.Row("buyonly"));
+        Assert.Equal("2 more stars to unlock", five.lblDeficientStar!.Shown);
+        SongListRig.Texts.Language = "Korean";
+        rig.Host.Step();
+        Assert.Equal("2개의 별이 더 필요해요", five.lblDeficientStar.Shown);
+        Assert.Equal("다이아몬드로 잠금 해제", buyOnly.lblDeficientStar!.Shown);
+    }
+
     [Theory]
     [InlineData("Vietnamese", "2 sao nữa để mở khóa", "Chơi")]
     [InlineData("Japanese", "2個の星で解放", "プレイ")]
