@@ -68,7 +68,7 @@ public sealed class SongItemContext
         ForgetOtherLanguage();
         if (!deficientTexts.TryGetValue(missing, out var text))
         {
-            text = missing.ToString(CultureInfo.InvariantCulture) + Text(KEY_DEFICIENT_STARS);
+            text = missing.ToString(CultureInfo.InvariantCulture) + (Texts?.GetCount(KEY_DEFICIENT_STARS, missing) ?? KEY_DEFICIENT_STARS);
             deficientTexts[missing] = text;
         }
 

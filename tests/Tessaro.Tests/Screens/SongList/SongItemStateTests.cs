@@ -80,7 +80,7 @@ public sealed class SongItemStateTests : IDisposable
     [InlineData("Vietnamese", "2 sao nữa để mở khóa", "Chơi")]
     [InlineData("Japanese", "2個の星で解放", "プレイ")]
     [InlineData("Korean", "2개의 별이 더 필요해요", "플레이")]
-    [InlineData("Russian", "2 звёзд до открытия", "Играть")]
+    [InlineData("Russian", "2 звезды до открытия", "Играть")]
     public void TheCardsSpeakThePlayersLanguage(string language, string missing, string play)
     {
         SongListRig.Texts.Language = language;
