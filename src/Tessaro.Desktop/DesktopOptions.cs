@@ -8,7 +8,8 @@ namespace Ovra.Tessaro.Desktop;
 internal sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Tessaro.Desktop [--play PATH.mid|STOREID [--listen|--autoplay|--autoplay-touch]] [--max-song-bytes N] [--frames N] [--from-launch] [--screenshot PATH.png] [--seed N] [--size WxH] [--keys DFJK] [--click FRAME:X,Y]... [--tap FRAME:X,Y]... [--key FRAME:KEY]... [--drop FRAME:PATH.mid]... [--resize FRAME:WxH] [--scene NAME [--data JSON]]\n"
+        "usage: Tessaro.Desktop [--play PATH.mid|STOREID [--listen|--autoplay|--autoplay-touch]] [--max-song-bytes N] [--frames N] [--from-launch] [--screenshot PATH.png] [--seed N] [--size WxH] [--keys DFJK] [--click FRAME:X,Y]... [--tap FRAME:X,Y]... [--key FRAME:KEY]... [--drop FRAME:PATH.mid]... [--resize FRAME:WxH] [--scene NAME [--data JSON]] [--language NAME]\n"
+        + "--language: starts the game in a language of its texts (English, Vietnamese, Japanese, Korean, Russian), kept for the next launch as if chosen in the language chooser\n"
         + "--scene: opens a scene over the first screen (e.g. MessageBoxPopup, with --data '{\"message\": \"...\", \"messageYes\": \"OK\"}')\n"
         + "without --play the window starts at the splash, which enters the game once it has loaded; --frames and the FRAME of --click, --tap, --key and --resize count from the first screen after it, or with --from-launch from the window's first frame\n"
         + "--drop: a file dropped on the window at a frame, as by the user: a MIDI file joins your songs\n"
@@ -56,6 +57,9 @@ internal sealed class DesktopOptions
     public bool SizeGiven { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>The interface's language as asked for; checked against the texts' table before the window opens.</summary>
+    public string? Language { get; private set; }
 
     /// <summary>Scripted frames count from the window's first frame, the splash's included, rather than from the first screen.</summary>
     public bool FromLaunch { get; private set; }
@@ -161,6 +165,15 @@ internal sealed class DesktopOptions
                     break;
                 case "--data":
                     options.SceneData = value;
+                    break;
+                case "--language":
+                    if (value.Trim().Length == 0)
+                    {
+                        error = "--language needs a language name such as English or Japanese";
+                        return null;
+                    }
+
+                    options.Language = value.Trim();
                     break;
                 case "--size":
                     if (!TryParseSize(value, out var width, out var height))

@@ -48,6 +48,14 @@ internal static class Program
             return 2;
         }
 
+        // Checked before the window opens, so a misspelt name is one message rather than a game in another language.
+        string? language = null;
+        if (options.Language is { } asked && (language = LanguageOption.Resolve(asked, resources, out var languageError)) is null)
+        {
+            Console.Error.WriteLine(languageError);
+            return 2;
+        }
+
         // No song named: the window opens the home screen, and the player picks a song.
         SongSource? song = null;
         if (options.Play is { } play && (song = SongSource.Load(play, resources, options.MaxSongBytes, out var songError)) is null)
@@ -72,7 +80,7 @@ internal static class Program
         SongSession? session = null;
         try
         {
-            using var window = new TessaroWindow(options, log, clock, resources, () => audio = DesktopAudio.Create(log, resources, system, periodFrames: periodFrames), runtime => session = StartSession(runtime, song, options));
+            using var window = new TessaroWindow(options, log, clock, resources, () => audio = DesktopAudio.Create(log, resources, system, periodFrames: periodFrames), runtime => session = StartSession(runtime, song, options, language));
 
             // A terminal's Ctrl+C, its closing or a kill closes the window the normal way, so the game still goes to the background first.
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
@@ -99,6 +107,14 @@ internal static class Program
         }
     }
 
-    private static SongSession StartSession(Runtime runtime, SongSource? song, DesktopOptions options) =>
-        new SongSession(runtime, song, options.Listen, options.Autoplay);
+    private static SongSession StartSession(Runtime runtime, SongSource? song, DesktopOptions options, string? language)
+    {
+        // Kept as the language chooser keeps a choice: the start-up selects it and its face when the texts load.
+        if (language is not null)
+        {
+            LanguagePreference.Keep(runtime.Services.Preferences, language);
+        }
+
+        return new SongSession(runtime, song, options.Listen, options.Autoplay);
+    }
 }

@@ -37,8 +37,11 @@ shoot splash.png --from-launch --frames 75
 CLAIMED=0 shoot language-popup.png --scene ChooseLanguagePopUp --frames 30
 CLAIMED=0 shoot language-japanese.png --scene ChooseLanguagePopUp --click 40:270,472 --frames 80
 
-# Later on a day whose reward was taken, the home screen shows alone.
+# Later on a day whose reward was taken, the home screen shows alone; then the same in each language of the texts.
 CLAIMED=0 shoot home.png --frames 90
+for language in English Vietnamese Japanese Korean Russian; do
+  CLAIMED=0 shoot "home-${language,,}.png" --language "$language" --frames 90
+done
 # Three days claimed, the last yesterday: asked for by name, the popup offers the fourth.
 CLAIMED=1 CLAIMED_DAY=2 shoot daily-reward.png --scene DailyRewardPopUp --frames 120
 

@@ -35,7 +35,8 @@ internal sealed class AdsRig : IDisposable
     /// <param name="config">The configuration text; null: the one built into the game.</param>
     /// <param name="realScreens">The game's own song list, result screen and menu bar instead of stand-ins, with the screens' adverts.</param>
     /// <param name="catalogue">The song catalogue; null: <see cref="Catalogue"/>.</param>
-    public AdsRig(string? config = Config, string language = "English", bool connect = true, bool realScreens = false, string? catalogue = null)
+    /// <param name="realHome">With <paramref name="realScreens"/>, the game's own home screen too.</param>
+    public AdsRig(string? config = Config, string language = "English", bool connect = true, bool realScreens = false, string? catalogue = null, bool realHome = false)
     {
         folder = new GameFolder(config);
         folder.Resources.Add(GameManager.STORE_DATA_FILE, catalogue ?? Catalogue);
@@ -55,7 +56,7 @@ internal sealed class AdsRig : IDisposable
             ResultAdverts = realScreens ? new GameAdverts(Ads.Facade) : new NoAdverts(),
             ScreenAdverts = ScreenAdverts.Of(Ads, static () => GameManager.Instance.GameConfigs),
         });
-        foreach (var screen in StandIns.Where(s => !realScreens || s is not ("SongList" or "ResultUI")))
+        foreach (var screen in StandIns.Where(s => !realScreens || !(s is "SongList" or "ResultUI" || (realHome && s == "HomeUI"))))
         {
             Stack.Register(screen, rt => UiCanvas.Create(rt, screen, Texts).SceneObject);
         }
@@ -76,7 +77,9 @@ internal sealed class AdsRig : IDisposable
         }
 
         Navigation.OpenScene(Scenes.HomeUI, null, false);
-        Assert.True(Driver.WaitForTop("HomeUI"));
+
+        // The game's home offers the day's reward over itself on a first start.
+        Assert.True(realHome ? Driver.StepUntil(() => Stack.StateOf("HomeUI") is SceneState.Shown && !Stack.IsAnimating) : Driver.WaitForTop("HomeUI"));
         Events.Lines.Clear();
     }
 

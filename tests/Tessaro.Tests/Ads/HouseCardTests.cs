@@ -65,6 +65,35 @@ public sealed class HouseCardTests
         Assert.Equal(["Ads full show: "], rig.Events.Lines.Where(l => l.StartsWith("Ads full", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void TheCardsKeysAreAPianosOctaveNotARowOfEmptyBoxes()
+    {
+        using var rig = new AdsRig();
+        Assert.True(rig.OpenResult());
+        rig.Wait(0.5);
+        var row = UiFind.ByName(rig.Stack.RootOf(HouseAdvertScene.SCENE)!, "Keys")!;
+        var whites = Enumerable.Range(0, HouseCardKeyboard.WhiteKeys).Select(i => UiFind.Find<UiImage>(row, "Key" + i)!.Rect.ScreenBox).ToList();
+        var blacks = Enumerable.Range(0, HouseCardKeyboard.BlackAfter.Length).Select(i => UiFind.Find<UiImage>(row, "Black" + i)!).ToList();
+
+        // White keys share their edges: no paper between two neighbours.
+        for (var i = 1; i < whites.Count; i++)
+        {
+            Assert.True(whites[i].X <= whites[i - 1].Right, $"white key {i} {whites[i]} stands apart from {whites[i - 1]}");
+        }
+
+        // A black key over each join after C, D, F, G and A, in the upper part of the keys, drawn over them.
+        Assert.Equal([0, 1, 3, 4, 5], HouseCardKeyboard.BlackAfter);
+        for (var b = 0; b < blacks.Count; b++)
+        {
+            var box = blacks[b].Rect.ScreenBox;
+            var join = whites[HouseCardKeyboard.BlackAfter[b]].Right;
+            Assert.True(box.X < join && box.Right > join, $"black key {b} {box} lies over the join at {join}");
+            Assert.True(box.Y <= whites[0].Y + 0.5f && box.Bottom < whites[0].Bottom, $"black key {b} {box} hangs from the top of the keys");
+            Assert.Equal(UiTheme.Standard.Ink, blacks[b].Color);
+            Assert.True(blacks[b].SceneObject.ActiveInHierarchy);
+        }
+    }
+
     /// <summary>(lives left, where following the song card leads).</summary>
     [Theory]
     [InlineData(20, "MainGame")]

@@ -70,6 +70,51 @@ public sealed class ScreenAdvertsTests
         }
     }
 
+    /// <summary>The tab screens with a scrolling content: the strip on the menu bar, every list ending above it.</summary>
+    [Theory]
+    [InlineData(Scenes.HomeUI, true)]
+    [InlineData(Scenes.HomeUI, false)]
+    [InlineData(Scenes.AchievementListUI, true)]
+    [InlineData(Scenes.AchievementListUI, false)]
+    [InlineData(Scenes.SettingUI, true)]
+    [InlineData(Scenes.SettingUI, false)]
+    public void TheTabScreensBannersSitOnTheMenuBarAndTheirListsEndAboveItAndWithAdvertsOffThereIsNeither(Scenes scene, bool enabled)
+    {
+        using var rig = new AdsRig(enabled ? NativeAtThree : AdvertsOff, realScreens: true, realHome: true);
+        while (rig.Stack.TopName != "HomeUI")
+        {
+            rig.Stack.Close(immediately: true);
+            rig.Host.Step();
+        }
+
+        rig.Navigation.OpenScene(Scenes.SongList, null, false);
+        Assert.True(rig.Driver.WaitForTop("SongList"));
+        var screen = Open(rig, scene);
+        rig.Wait(1);
+        var lists = UiFind.All<UiScrollList>(screen).Where(l => l.SceneObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(lists);
+        var bar = UiFind.Find<UiImage>(rig.Stack.RootOf("MainMenu")!, "BottomBar")!.Rect.ScreenBox;
+        var strip = UiFind.Find<UiImage>(screen, "BannerStrip");
+        if (!enabled)
+        {
+            Assert.Null(strip);
+            Assert.All(lists, l => Assert.Equal(rig.Host.Services.Screen.Height, l.Rect.ScreenBox.Bottom, 1f));
+            return;
+        }
+
+        Assert.True(strip!.SceneObject.ActiveInHierarchy);
+        var box = strip.Rect.ScreenBox;
+        Assert.Equal(bar.Y, box.Bottom, 1f);
+        Assert.All(lists, l => Assert.True(l.Rect.ScreenBox.Bottom <= box.Y + 0.5f, l.SceneObject.Name + " " + l.Rect.ScreenBox + " ends above the strip " + box));
+
+        // Nothing of the screen outside its lists reaches under the strip either.
+        var others = UiFind.All<UiButton>(screen).Where(b => b.SceneObject.ActiveInHierarchy && b.SceneObject.Name != "Follow"
+            && !lists.Any(l => Under(b.SceneObject, l.SceneObject)));
+        Assert.All(others, b => Assert.True(b.Rect.ScreenBox.Bottom <= box.Y || b.Rect.ScreenBox.Y >= box.Bottom, b.SceneObject.Name + " " + b.Rect.ScreenBox + " is under the strip " + box));
+        Assert.Equal(PressOutcome.Pressed, rig.Driver.Press("Follow", scene.GetName()));
+        Assert.True(rig.Driver.WaitForTop("MainGame"));
+    }
+
     [Fact]
     public void ANativeRowStandsAtItsPositionAmongTheSongsAndItsButtonIsReportedAndPlaysItsSong()
     {
@@ -166,6 +211,19 @@ public sealed class ScreenAdvertsTests
         using var rig = new AdsRig(config);
         var adverts = ScreenAdverts.Of(rig.Ads, static () => GameManager.Instance.GameConfigs)!;
         Assert.Equal(expected, adverts.NativeRowPositions(songs));
+    }
+
+    private static bool Under(SceneObject obj, SceneObject ancestor)
+    {
+        for (var o = obj.Parent; o is not null; o = o.Parent)
+        {
+            if (o == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static int Count(IEnumerable<SceneObject> objects) => objects.Sum(o => 1 + Count(o.Children));

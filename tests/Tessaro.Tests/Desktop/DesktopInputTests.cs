@@ -128,6 +128,8 @@ public class DesktopInputTests
     [InlineData("--screenshot", "/sys/shot.png")]
     [InlineData("--screenshot", "/dev/null")] // not a regular file
     [InlineData("--play", "")]
+    [InlineData("--language", " ")]
+    [InlineData("--language")]
     [InlineData("--max-song-bytes", "0")]
     [InlineData("--max-song-bytes", "-1")]
     [InlineData("--max-song-bytes", "1e6")]
@@ -143,6 +145,40 @@ public class DesktopInputTests
     {
         Assert.Null(DesktopOptions.Parse(args, out var error));
         Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    /// <summary>(asked, the table's spelling or null, what the refusal says): checked against the game's own texts.</summary>
+    [Theory]
+    [InlineData("Japanese", "Japanese", null)]
+    [InlineData("russian", "Russian", null)]
+    [InlineData("VIETNAMESE", "Vietnamese", null)]
+    [InlineData("Klingon", null, "--language needs one of English, Vietnamese, Japanese, Korean, Russian, not 'Klingon'")]
+    [InlineData("Japan", null, "not 'Japan'")]
+    public void ALanguageIsOneOfTheTextsLanguagesWhateverItsLetterCase(string asked, string? known, string? refusal)
+    {
+        var options = DesktopOptions.Parse(["--language", asked], out var error);
+        Assert.Null(error);
+        Assert.Equal(asked, options!.Language);
+        Assert.Contains("--language", DesktopOptions.Usage, StringComparison.Ordinal);
+
+        Assert.Equal(known, LanguageOption.Resolve(asked, FolderResources.NextToBinaries(), out error));
+        if (refusal is null)
+        {
+            Assert.Null(error);
+        }
+        else
+        {
+            Assert.Contains(refusal, error, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void WithoutReadableTextsNoLanguageIsTakenAndTheMessageSaysWhy()
+    {
+        var resources = new MemoryResources();
+        resources.Add(GameManager.LOCALIZATION_DATA_FILE, "not a table");
+        Assert.Null(LanguageOption.Resolve("English", resources, out var error));
+        Assert.Equal("--language: the game's texts (Localization) could not be read", error);
     }
 
     [Fact]

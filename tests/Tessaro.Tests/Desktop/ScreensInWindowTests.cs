@@ -1,3 +1,5 @@
+using Ovra.Tessaro;
+using Ovra.Utils;
 using Xunit;
 
 namespace Tessaro.Tests.Desktop;
@@ -87,5 +89,24 @@ public sealed class ScreensInWindowTests : IDisposable
         (r, g, b) = DesktopProcess.Load(resultShot).At(150, 600);
         Assert.True(r > 230 && g > 230 && b > 220, $"the result screen is not showing: {r},{g},{b}");
         Assert.Contains("player", result.DataFiles.Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public async Task ALanguageTheTextsDoNotHaveIsOneMessageBeforeAnyWindow()
+    {
+        var run = await DesktopProcess.RunAsync("--language", "Klingon", "--frames", "10");
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("--language needs one of English, Vietnamese, Japanese, Korean, Russian, not 'Klingon'", run.Log, StringComparison.Ordinal);
+        Assert.DoesNotContain("[info] Window", run.Log, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public async Task TheLanguageAskedForIsKeptAsIfChosenInTheChooser()
+    {
+        var run = await DesktopProcess.RunRewardTakenAsync("--language", "korean", "--frames", "30");
+
+        Assert.True(run.ExitCode == 0, run.Log);
+        Assert.Contains("\"" + LanguagePreference.LANGUAGE_KEY + "\":\"Korean\"", run.Saved[FilePreferences.FileName], StringComparison.Ordinal);
     }
 }

@@ -102,4 +102,33 @@ public sealed class Localization
         var index = languages.IndexOf(language);
         return index >= 0 && texts.TryGetValue(key, out var values) ? values[index] : null;
     }
+
+    /// <summary>
+    /// The text that follows a count, in the current language: the key's "_one" or "_few" row where the language's
+    /// plural rule asks for it and the table has a text there, otherwise the key's own (the many-form) text.
+    /// </summary>
+    public string GetCount(string key, long count)
+    {
+        if (PluralSuffix(Language, count) is { } suffix && texts.TryGetValue(key + suffix, out var values) && values[current].Length > 0)
+        {
+            return values[current];
+        }
+
+        return Get(key);
+    }
+
+    /// <summary>"_one", "_few" or null (the key's own text) for a count in a language.</summary>
+    public static string? PluralSuffix(string language, long count)
+    {
+        var n = Math.Abs(count);
+        if (!string.Equals(language, "Russian", StringComparison.OrdinalIgnoreCase))
+        {
+            return n == 1 ? "_one" : null;
+        }
+
+        var (last, lastTwo) = (n % 10, n % 100);
+        return last == 1 && lastTwo != 11 ? "_one"
+            : last is >= 2 and <= 4 && lastTwo is < 12 or > 14 ? "_few"
+            : null;
+    }
 }

@@ -17,10 +17,20 @@ public sealed class AchievementItemView : Component
     public const float Height = 128f;
 
     private const float RightColumn = 136f;
+    private const float IconSize = 48f;
+
+    /// <summary>
+    /// How far a locked achievement's icon is mixed towards the paper: it shows faintly, not yet won. Mixed rather
+    /// than made transparent, so the shapes an icon is built of do not show through one another.
+    /// </summary>
+    public const float LockedIconFade = 0.6f;
     private const float BarHeight = 12f;
 
     public UiLabel lbTitle = null!;
     public UiLabel lbDescription = null!;
+
+    /// <summary>The achievement's own icon, named by its definition.</summary>
+    public UiIcon imgIcon = null!;
 
     /// <summary>Covers the part of the bar still to go: its fill is 1 − progress, from the right.</summary>
     public UiImage imgProgress = null!;
@@ -67,6 +77,12 @@ public sealed class AchievementItemView : Component
 
     public void OnClaimButtonClicked() => OnClaimAchievement?.Invoke(this);
 
+    /// <summary>The icon a definition names (letter case aside); a name the game has no icon for shows the trophy.</summary>
+    public static GameIcon IconOf(string? name) =>
+        !string.IsNullOrEmpty(name) && char.IsAsciiLetter(name[0]) && Enum.TryParse<GameIcon>(name, ignoreCase: true, out var icon) && Enum.IsDefined(icon)
+            ? icon
+            : GameIcon.Trophy;
+
     public void RefreshItemView()
     {
         if (lbTitle is null)
@@ -84,8 +100,15 @@ public sealed class AchievementItemView : Component
             lbTitle.SetText(string.Empty);
             lbDescription.SetText(string.Empty);
             rewardDetail.Clear();
+            Show(imgIcon, false);
             return;
         }
+
+        Show(imgIcon, true);
+        var theme = UiTheme.Standard;
+        imgIcon.Icon = IconOf(model.icon);
+        imgIcon.Color = model.isUnlocked ? null : Mix(IconColors.Of(imgIcon.Icon), theme.Paper, LockedIconFade);
+        imgIcon.Hole = model.isUnlocked ? theme.Card : theme.Paper;
 
         lbTitle.SetKey(model.title);
         lbDescription.SetKey(model.description);
@@ -121,6 +144,9 @@ public sealed class AchievementItemView : Component
         }
     }
 
+    private static Color4 Mix(Color4 from, Color4 to, float share) =>
+        new(from.R + ((to.R - from.R) * share), from.G + ((to.G - from.G) * share), from.B + ((to.B - from.B) * share));
+
     private static void Show(UiWidget widget, bool on) => widget.SceneObject.SetActive(on);
 
     private void Build(UiTheme theme)
@@ -135,7 +161,10 @@ public sealed class AchievementItemView : Component
         imgOverlay.Edge = theme.EdgeWidth;
         imgOverlay.EdgeColor = theme.CardEdge;
 
-        var left = theme.SpaceMedium;
+        imgIcon = Widgets.Add<UiIcon>(root, "imgIcon");
+        imgIcon.Rect.Place(new Vector2(0f, 0.5f), new Vector2(IconSize, IconSize), new Vector2(theme.SpaceMedium, 0f));
+
+        var left = theme.SpaceMedium + IconSize + theme.SpaceMedium;
         lbTitle = Widgets.Text(root, "lbTitle", string.Empty, UiTextStyle.Heading);
         lbTitle.Color = theme.Ink;
         lbTitle.Align = TextAlign.Left;

@@ -112,6 +112,9 @@ public sealed class AchievementListSceneController : SceneController
 
         achievementListView = [.. views];
         tabs.SelectionChanged += _ => OnToggleValueChanged();
+
+        // The banner sits on the menu bar; every tab's list ends above it while it shows.
+        services.ScreenAdverts?.PlaceBanner(root, MenuBottomBar.Height, [.. tabContents.Select(c => c.GetComponent<UiRect>()!)]);
     }
 
     protected internal override void OnReEnabled()

@@ -21,9 +21,6 @@ internal sealed class HouseAdvertView
 
     public const float CardWidth = 456f;
     public const float CardHeight = 720f;
-    private const int KeyCount = 8;
-    private const float KeyWidth = 40f;
-    private const float KeyHeight = 64f;
 
     private readonly UiTheme theme = UiTheme.Standard;
     private readonly UiIcon icon;
@@ -32,7 +29,7 @@ internal sealed class HouseAdvertView
     private readonly UiLabel subtitle;
     private readonly UiLabel level;
     private readonly UiImage levelPlate;
-    private readonly UiImage[] keys = new UiImage[KeyCount];
+    private readonly HouseCardKeyboard keys;
     private readonly SceneObject video;
     private readonly UiProgressBar progress;
     private readonly UiLabel seconds;
@@ -72,18 +69,7 @@ internal sealed class HouseAdvertView
         level.ShrinkToFit = true;
         level.Rect.Stretch(theme.SpaceSmall, 0f, theme.SpaceSmall, 0f);
 
-        var keyRow = Widgets.Node(card, "Keys").StretchWidth(KeyHeight, 0f, 380f);
-        var rowWidth = (KeyCount * KeyWidth) + ((KeyCount - 1) * theme.SpaceSmall);
-        for (var i = 0; i < KeyCount; i++)
-        {
-            var key = Widgets.Panel(keyRow.SceneObject, "Key" + i, theme.Card);
-            key.Edge = theme.EdgeWidth;
-            key.EdgeColor = theme.Ink;
-            key.Corner = 6f;
-            var x = -(rowWidth / 2f) + (KeyWidth / 2f) + (i * (KeyWidth + theme.SpaceSmall));
-            key.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(KeyWidth, KeyHeight), new Vector2(x, 0f));
-            keys[i] = key;
-        }
+        keys = new HouseCardKeyboard(card, 376f, theme);
 
         video = Widgets.Node(card, "Video").StretchWidth(120f, 0f, 464f, theme.SpaceLarge, theme.SpaceLarge).SceneObject;
         progress = Widgets.Progress(video, "Progress");
@@ -162,11 +148,7 @@ internal sealed class HouseAdvertView
     public void Tick(HouseAdShow? show)
     {
         var running = show is { IsRewarded: true, State: HouseShowState.Playing };
-        var lit = running ? (int)(show!.Elapsed / KEY_STEP_SECONDS) % KeyCount : -1;
-        for (var i = 0; i < KeyCount; i++)
-        {
-            keys[i].Color = i == lit ? theme.AccentLight : theme.Card;
-        }
+        keys.Light(running ? (int)(show!.Elapsed / KEY_STEP_SECONDS) % HouseCardKeyboard.WhiteKeys : -1);
 
         if (show is not { IsRewarded: true })
         {

@@ -77,6 +77,12 @@ public sealed class HomeSceneController : SceneController
         TipsObj = view.TipsObj;
         uiTable = view.Table;
         selection = new HomeCardSelection(songItems, view);
+
+        // The cards' made-up texts (the stars a song lacks) follow a language chosen while home shows under the chooser.
+        (texts ?? GameManager.Instance.LocalizationTable).LanguageChanged += OnLanguageChanged;
+
+        // The banner sits on the menu bar; the cards end above it while it shows.
+        services.ScreenAdverts?.PlaceBanner(SceneObject, MenuBottomBar.Height, view.Scroll.Rect);
     }
 
     protected internal override void OnFirstStart()
@@ -158,6 +164,7 @@ public sealed class HomeSceneController : SceneController
     protected internal override void OnDestroy()
     {
         Unsubscribe();
+        (texts ?? GameManager.Instance.LocalizationTable).LanguageChanged -= OnLanguageChanged;
         StopAllCoroutines();
         base.OnDestroy();
     }
@@ -297,6 +304,8 @@ public sealed class HomeSceneController : SceneController
         songItems.Add(card);
         return card;
     }
+
+    private void OnLanguageChanged(string language) => ResetSongListHome();
 
     private void Unsubscribe()
     {

@@ -10,6 +10,9 @@ namespace Ovra.Tessaro;
 /// </summary>
 public sealed class ChooseLanguageItemView : Component
 {
+    /// <summary>Each language's own name for itself, in its own column: a player finds their language without reading another.</summary>
+    public const string KEY_LANGUAGE_NAME = "language_name";
+
     public UiLabel lbLanguage = null!;
     public UiImage selected = null!;
     public SceneObject chooseLanuage = null!;
@@ -45,10 +48,14 @@ public sealed class ChooseLanguageItemView : Component
         return item;
     }
 
+    /// <summary>The language's name as its speakers write it; the table's column name while the table gives none.</summary>
+    public static string NameOf(Localization? table, string language) =>
+        table?.Get(KEY_LANGUAGE_NAME, language) is { Length: > 0 } own ? own : language;
+
     /// <summary>Shows the language's name, and whether it is the current one (letter case aside).</summary>
     public void InitUI(string? currLanguage)
     {
-        lbLanguage.SetText(language);
+        lbLanguage.SetText(NameOf(texts ?? GameManager.Instance.LocalizationTable, language));
         var isCurrent = string.Equals(currLanguage, language, StringComparison.OrdinalIgnoreCase);
         selected.SceneObject.SetActive(isCurrent);
         chooseLanuage.SetActive(!isCurrent);

@@ -184,6 +184,9 @@ public sealed class SettingSceneController : SceneController
 
         AddItems();
         View = SettingsView.Create(SceneObject, this);
+
+        // Above the menu's bottom bar; the rows end where the strip begins.
+        services.ScreenAdverts?.PlaceBanner(SceneObject, MenuBottomBar.Height, View.List.Rect);
     }
 
     protected internal override void OnReEnabled()

@@ -13,6 +13,9 @@ public sealed class SongItemContext
     public const string KEY_DEFICIENT_STARS = "deficientstarunlocksongs";
     public const string KEY_BEST_SCORE = "maingame_highscore";
 
+    /// <summary>What a song that stars never unlock says beside its lock: only its price opens it.</summary>
+    public const string KEY_BUY_TO_UNLOCK = "songlist_buy_to_unlock";
+
     private readonly Dictionary<int, string> indexTexts = [];
     private readonly Dictionary<int, string> priceTexts = [];
     private readonly Dictionary<int, string> deficientTexts = [];
@@ -65,12 +68,16 @@ public sealed class SongItemContext
         ForgetOtherLanguage();
         if (!deficientTexts.TryGetValue(missing, out var text))
         {
-            text = missing.ToString(CultureInfo.InvariantCulture) + Text(KEY_DEFICIENT_STARS);
+            text = missing.ToString(CultureInfo.InvariantCulture) + (Texts?.GetCount(KEY_DEFICIENT_STARS, missing) ?? KEY_DEFICIENT_STARS);
             deficientTexts[missing] = text;
         }
 
         return text;
     }
+
+    /// <summary>What unlocks a locked song: the stars it still lacks, or for a song stars never unlock its price.</summary>
+    public string UnlockText(int starsToUnlock, int totalStars) =>
+        starsToUnlock < 0 ? Text(KEY_BUY_TO_UNLOCK) : DeficientText(starsToUnlock - totalStars);
 
     /// <summary>The best score after its caption and a space.</summary>
     public string BestScoreText(int score)

@@ -133,7 +133,7 @@ public sealed class SongItemView : Component
         unlockedGroup?.SetActive(IsUnlocked);
         if (!IsUnlocked)
         {
-            lblDeficientStar?.SetText(model.starsToUnlock < 0 ? string.Empty : Context?.DeficientText(model.starsToUnlock - total));
+            lblDeficientStar?.SetText(Context?.UnlockText(model.starsToUnlock, total));
             if (priceRuby is not null && Context is not null)
             {
                 priceRuby.SetText(Context.PriceText(model.pricePrimary));

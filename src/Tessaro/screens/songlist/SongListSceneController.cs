@@ -92,6 +92,9 @@ public sealed class SongListSceneController : SceneController
 
         // Above the menu's bottom bar; the list ends where the strip begins.
         adverts?.PlaceBanner(SceneObject, MenuBottomBar.Height, viewSongList.itemScrollList.Rect);
+
+        // The rows' made-up texts (the stars a song lacks) follow a language chosen while the list shows.
+        (texts ?? GameManager.Instance.LocalizationTable).LanguageChanged += OnLanguageChanged;
     }
 
     protected internal override void OnReEnabled()
@@ -131,8 +134,11 @@ public sealed class SongListSceneController : SceneController
     protected internal override void OnDestroy()
     {
         Unsubscribe();
+        (texts ?? GameManager.Instance.LocalizationTable).LanguageChanged -= OnLanguageChanged;
         base.OnDestroy();
     }
+
+    private void OnLanguageChanged(string language) => viewSongList.itemScrollList.Rebind();
 
     private void Unsubscribe()
     {

@@ -32,6 +32,56 @@ public sealed class AchievementListTests
         Assert.Equal(GameIcon.Heart, row.rewardDetail.rewardIcon!.Icon);
     }
 
+    /// <summary>(row, the icon its definition names as drawn, unlocked): an icon the game lacks shows the trophy.</summary>
+    [Theory]
+    [InlineData("first", GameIcon.Crown, true)]
+    [InlineData("hits", GameIcon.Note, false)]
+    [InlineData("many", GameIcon.Trophy, false)]
+    public void EachRowShowsItsAchievementsOwnIconBesideItsTexts(string id, GameIcon icon, bool unlocked)
+    {
+        using var rig = new AchievementRig();
+        rig.Achievements.LogAchievement("numTurnPlayed", 1);
+        rig.Open();
+        PressTab(rig, "Milestones");
+
+        var row = rig.Row(id);
+        Assert.Equal(unlocked, row.Model!.isUnlocked);
+        Assert.True(UiFind.IsShown(row.imgIcon));
+        Assert.Equal(icon, row.imgIcon.Icon);
+        Assert.Equal(1f, row.imgIcon.Alpha);
+        Assert.Equal(unlocked, row.imgIcon.Color is null);
+        Assert.Equal(1f, row.imgIcon.Color?.A ?? 1f);
+        var box = row.imgIcon.Rect.ScreenBox;
+        var card = UiFind.Find<UiImage>(row.SceneObject, "Card")!.Rect.ScreenBox;
+        Assert.True(box.X > card.X && box.Bottom < card.Bottom && box.Y > card.Y, "the icon " + box + " lies inside its card " + card);
+        foreach (var label in new[] { row.lbTitle, row.lbDescription })
+        {
+            Assert.True(label.Rect.ScreenBox.X >= box.Right, label.SceneObject.Name + " " + label.Rect.ScreenBox + " starts right of the icon " + box);
+        }
+    }
+
+    [Theory]
+    [InlineData("Star", GameIcon.Star)]
+    [InlineData("calendar", GameIcon.Calendar)]
+    [InlineData("VIDEO", GameIcon.Video)]
+    [InlineData("3", GameIcon.Trophy)]
+    [InlineData("-1", GameIcon.Trophy)]
+    [InlineData("", GameIcon.Trophy)]
+    [InlineData(null, GameIcon.Trophy)]
+    [InlineData("Rocket", GameIcon.Trophy)]
+    public void AnIconIsNamedAsTheGameNamesItsIcons(string? name, GameIcon icon) => Assert.Equal(icon, AchievementItemView.IconOf(name));
+
+    [Fact]
+    public void EveryIconOfTheGamesAchievementsIsOneTheGameDraws()
+    {
+        var rows = CsvReader.ReadAll(FolderResources.NextToBinaries().LoadText(GameManager.ACHIEVEMENT_FILE)!);
+        var column = rows[0].IndexOf("icon");
+        var unknown = rows.Skip(1).Where(r => r.Count > column && r[0].Length > 0)
+            .Where(r => AchievementItemView.IconOf(r[column]) == GameIcon.Trophy && !string.Equals(r[column], "Trophy", StringComparison.OrdinalIgnoreCase))
+            .Select(r => r[0] + ": " + r[column]);
+        Assert.Empty(unknown);
+    }
+
     [Fact]
     public void ClaimingTenDiamondsPaysThemOnceFliesThemToTheBarAndLeavesTheStamp()
     {

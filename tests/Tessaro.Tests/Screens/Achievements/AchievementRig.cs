@@ -30,9 +30,9 @@ internal sealed class AchievementRig : IDisposable
         d_songs,ach_daily_songs_title,ach_daily_songs_desc,Note,"[numTurnPlayed.daily,=,3]","[3,diamond]",x,,daily
         d_more,ach_ten_runs_title,ach_ten_runs_desc,Note,"[numTurnPlayed.daily,=,10]","[1,life]",x,,daily
         w_songs,ach_weekly_songs_title,ach_weekly_songs_desc,Note,"[numTurnPlayed.weekly,=,20]","[15,diamond]",x,,weekly
-        first,ach_first_song_title,ach_first_song_desc,Note,"[numTurnPlayed,=,1]","[10,diamond]",x,,
+        first,ach_first_song_title,ach_first_song_desc,Crown,"[numTurnPlayed,=,1]","[10,diamond]",x,,
         hits,ach_hundred_hits_title,ach_hundred_hits_desc,Note,"[totalNoteHit,=,10]","[2,life]",x,,
-        many,ach_thousand_hits_title,ach_thousand_hits_desc,Note,"[totalNoteHit,=,1000]","[20,diamond][3,life]",x,,
+        many,ach_thousand_hits_title,ach_thousand_hits_desc,Rocket,"[totalNoteHit,=,1000]","[20,diamond][3,life]",x,,
         """;
 
     public AchievementRig(string definitions = Definitions, string properties = Properties)

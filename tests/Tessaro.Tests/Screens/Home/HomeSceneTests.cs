@@ -35,6 +35,22 @@ public sealed class HomeSceneTests
     }
 
     [Fact]
+    public void ALanguageChosenOverHomeRelabelsTheCardsMadeUpTextsAtOnce()
+    {
+        using var rig = Rig(catalogue: SongListRig.Catalogue + "9,Hot Locked,Hil Author,midi/hl.mid,1,hot-locked,30,8,120,480,1,,1\n");
+        var card = rig.Home.songItems.Single(c => c.model!.storeID == "hot-locked");
+        Assert.Equal("8 more stars to unlock", card.lblDeficientStar!.Shown);
+
+        HomeRig.Navigation.OpenPopup(ProjectConstants.Scenes.ChooseLanguagePopUp);
+        Assert.True(rig.Driver.WaitUntilSettled());
+        rig.Stack.RootOf("ChooseLanguagePopUp")!.GetComponent<ChooseLanguagePopUp>()!.listLanguage.Single(i => i.language == "Japanese").ChooseLanguageClick();
+        rig.Host.Step();
+
+        Assert.Equal("8個の星で解放", card.lblDeficientStar.Shown);
+        Assert.Contains("8個の星で解放", rig.Drawn());
+    }
+
+    [Fact]
     public void ACardPlaysItsSongOnceAndReportsWhereItWasChosen()
     {
         using var rig = Rig();

@@ -126,7 +126,33 @@ public sealed class ChooseLanguageTests
         view.InitUI(current);
         Assert.Equal(selected, view.IsSelected);
         Assert.Equal(!selected, view.chooseLanuage.ActiveSelf);
-        Assert.Equal(item, view.lbLanguage.Shown);
+        Assert.Equal("日本語", view.lbLanguage.Shown);
+    }
+
+    /// <summary>Whatever the interface speaks, each row names its language as its speakers write it, in faces that have every letter.</summary>
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Japanese")]
+    [InlineData("Korean")]
+    [InlineData("Russian")]
+    public void EachRowNamesItsLanguageInThatLanguage(string current)
+    {
+        using var rig = new MenuRig();
+        rig.Texts.Language = current;
+        rig.Navigation.OpenPopup(Scenes.ChooseLanguagePopUp);
+        Assert.True(rig.Driver.WaitUntilSettled());
+        var rows = rig.Stack.RootOf(PopupName)!.GetComponent<ChooseLanguagePopUp>()!.listLanguage;
+
+        Assert.Equal(["English", "Tiếng Việt", "日本語", "한국어", "Русский"], rows.Select(r => r.lbLanguage.Shown));
+        Assert.Equal([current], rows.Where(r => r.IsSelected).Select(r => r.language));
+        using var faces = FontMeasurer.FromResources(rig.Host.Resources);
+        GameManager.Instance.SetupGameFont(current);
+        faces.PreferFace(GameManager.Instance.ReferenceFont.Replacement!.Name);
+        Assert.DoesNotContain(rows.SelectMany(r => r.lbLanguage.Shown.EnumerateRunes()), r => !Rune.IsWhiteSpace(r) && !faces.Covers(r.Value));
+
+        // A table without the names shows its column names.
+        Assert.Equal("Klingon", ChooseLanguageItemView.NameOf(rig.Texts, "Klingon"));
+        Assert.Equal("Russian", ChooseLanguageItemView.NameOf(null, "Russian"));
     }
 
     [Fact]
@@ -150,6 +176,45 @@ public sealed class ChooseLanguageTests
                 missing.AddRange(text.EnumerateRunes()
                     .Where(r => !Rune.IsWhiteSpace(r) && !Rune.IsControl(r) && !face.Covers(r.Value))
                     .Select(r => language + " " + row[0] + ": " + r));
+            }
+        }
+
+        Assert.Empty(missing);
+    }
+
+    /// <summary>
+    /// What shows beside the table's texts in every language, drawn in that language's face: the languages' own
+    /// names (the chooser's rows), the catalogue's song names and authors, and what the screens make of numbers
+    /// (counts, prices, percentages, times, a cut text's ellipsis).
+    /// </summary>
+    [Fact]
+    public void EveryCharacterShownBesideTheTableIsInTheFontOfEveryLanguage()
+    {
+        using var host = new HeadlessHost();
+        var content = GameManager.Instance;
+        var languages = CsvReader.ReadAll(host.Resources.LoadText(GameManager.LOCALIZATION_DATA_FILE)!)[0].Skip(1).ToList();
+        var catalogue = CsvReader.ReadAll(host.Resources.LoadText(GameManager.STORE_DATA_FILE)!);
+        var name = catalogue[0].IndexOf("name");
+        var author = catalogue[0].IndexOf("author");
+        Assert.True(name >= 0 && author >= 0 && catalogue.Count > 10, "the catalogue has its songs");
+        var shown = new List<(string What, string Text)>(languages.Select(l => ("language name", l)))
+        {
+            ("numbers", "x 0123456789 x5 100% 04:56 -1 +3 1,240"),
+            ("a cut text", LabelText.Ellipsis),
+            ("a native row's subtitle", "Anna \u00b7 Easy"),
+        };
+        shown.AddRange(catalogue.Skip(1).SelectMany(r => new[] { ("song", r[name]), ("author", r[author]) }));
+
+        var missing = new List<string>();
+        foreach (var language in languages)
+        {
+            content.SetupGameFont(language);
+            using var face = new FontMeasurer([content.ReferenceFont.Replacement!]);
+            foreach (var (what, text) in shown)
+            {
+                missing.AddRange(text.EnumerateRunes()
+                    .Where(r => !Rune.IsWhiteSpace(r) && !Rune.IsControl(r) && !face.Covers(r.Value))
+                    .Select(r => language + " " + what + " \"" + text + "\": " + r));
             }
         }
 

@@ -11,6 +11,7 @@ public sealed class SongItemStateTests : IDisposable
     [
         "songlist_title", "songlist_empty", "songlist_play", "songlist_hot", "songlist_new", "songlist_ranking_offline",
         "songlist_ranking_ok", "unlock_title", "unlock_more", "unlock_close", "deficientstarunlocksongs", "maingame_highscore",
+        SongItemContext.KEY_BUY_TO_UNLOCK,
     ];
 
     private readonly SongListRig rig = new();
@@ -27,7 +28,7 @@ public sealed class SongItemStateTests : IDisposable
             "2 hot: playable HOT, stars 3/3, crowns -, best 'Best: 1200'",
             "3 new: playable NEW, stars 0/3, crowns -, best ''",
             "4 five: locked '2 more stars to unlock' 'x 30', stars -, crowns -",
-            "5 buyonly: locked '' 'x 50', stars -, crowns -",
+            "5 buyonly: locked 'Unlock with diamonds' 'x 50', stars -, crowns -",
             "6 bought: playable, stars 0/3, crowns -, best ''",
             "7 three: playable, stars 0/3, crowns -, best ''",
             "8 crowned: playable, stars -, crowns 2/3, best 'Best: 5400'",
@@ -63,11 +64,23 @@ public sealed class SongItemStateTests : IDisposable
         Assert.Equal("1 free: playable, stars 2/3, crowns -, best 'Best: 900'", Describe(rig.Row("free")));
     }
 
+    [Fact]
+    public void ALanguageChosenWhileTheListShowsRelabelsItsRowsAtOnce()
+    {
+        rig.OpenSongList();
+        var (five, buyOnly) = (rig.Row("five"), rig.Row("buyonly"));
+        Assert.Equal("2 more stars to unlock", five.lblDeficientStar!.Shown);
+        SongListRig.Texts.Language = "Korean";
+        rig.Host.Step();
+        Assert.Equal("2개의 별이 더 필요해요", five.lblDeficientStar.Shown);
+        Assert.Equal("다이아몬드로 잠금 해제", buyOnly.lblDeficientStar!.Shown);
+    }
+
     [Theory]
     [InlineData("Vietnamese", "2 sao nữa để mở khóa", "Chơi")]
     [InlineData("Japanese", "2個の星で解放", "プレイ")]
     [InlineData("Korean", "2개의 별이 더 필요해요", "플레이")]
-    [InlineData("Russian", "2 звёзд до открытия", "Играть")]
+    [InlineData("Russian", "2 звезды до открытия", "Играть")]
     public void TheCardsSpeakThePlayersLanguage(string language, string missing, string play)
     {
         SongListRig.Texts.Language = language;
