@@ -21,6 +21,9 @@ public partial class TessaroGamePlay : Component
     internal bool useLiteralScan;
 
     private RoutineHandle? generating;
+
+    /// <summary>The latest tile cache save this run asked for; done once its file is in place (or given up).</summary>
+    public Task<bool>? PendingCacheSave { get; private set; }
     private NoteData? currentNote;
     private NoteData? nextNote;
     private int currentNoteIndex;
@@ -215,7 +218,8 @@ public partial class TessaroGamePlay : Component
         var entry = new SongTileData { songDataModel = song, titledata = listTilesData };
         if (song?.storeID is { } storeID)
         {
-            SaveBinarySongDataSystem.SaveTileData(entry, storeID);
+            // Written by a worker: the first save in a process costs several frames of serializer warm-up and disk.
+            PendingCacheSave = TileCacheWriter.SaveInBackground(entry, storeID, PendingCacheSave);
         }
 
         yield return null;
