@@ -32,6 +32,9 @@ internal sealed class SongSession : IDisposable
 
         // The samples load over the first frames; notes hit before then are not heard.
         MidiPlayer.Instance.Initialize();
+
+        // Compiled on a worker while the menus show, so the first song chosen is ready within a frame.
+        _ = SongPreparationWarmUp.Start();
         var game = LoadProgress(runtime.Log);
         analytics = AnalyticsServices.Create(runtime, game.GameConfigs);
         Title = source is null ? "Songs" : LabelText.Fit(source.Song.name ?? "Song");

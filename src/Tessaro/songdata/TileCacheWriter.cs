@@ -36,24 +36,27 @@ public static class TileCacheWriter
         }
 
         var entry = new SongTileData { songDataModel = data.songDataModel, titledata = tiles, BPM = data.BPM, tickPerQuarterNote = data.tickPerQuarterNote, denominator = data.denominator };
-        return (previous ?? Task.CompletedTask).ContinueWith(
-            _ =>
+        return After(previous, () =>
+        {
+            try
             {
-                try
-                {
-                    AtomicFile.Write(path, stream => Write(entry, scores, stream));
-                    return true;
-                }
-                catch (Exception e)
-                {
-                    log.Warning("Tiles not cached: " + e.Message);
-                    return false;
-                }
-            },
-            CancellationToken.None,
-            TaskContinuationOptions.RunContinuationsAsynchronously,
-            TaskScheduler.Default);
+                AtomicFile.Write(path, stream => Write(entry, scores, stream));
+                return true;
+            }
+            catch (Exception e)
+            {
+                log.Warning("Tiles not cached: " + e.Message);
+                return false;
+            }
+        });
     }
+
+    /// <summary>Runs <paramref name="work"/> on the thread pool once <paramref name="previous"/> is done, however it ended.</summary>
+    internal static Task<bool> After(Task? previous, Func<bool> work) => (previous ?? Task.CompletedTask).ContinueWith(
+        _ => work(),
+        CancellationToken.None,
+        TaskContinuationOptions.RunContinuationsAsynchronously,
+        TaskScheduler.Default);
 
     /// <summary>The stored form of <paramref name="data"/> with each tile's score taken from <paramref name="scores"/> when given.</summary>
     public static void Write(SongTileData data, int[]? scores, Stream output)
