@@ -4,7 +4,10 @@ using Ovra.Utils;
 
 namespace Tessaro.Bench;
 
-/// <summary>Generation for a 5,000-note chart against 20,000 sound notes: the game's scan beside the scan from the chart index.</summary>
+/// <summary>
+/// Generation for a chart against four times as many sound notes (5,000 / 20,000 and 20,000 / 80,000, where the time
+/// should grow with the notes): the game's scan beside the scan from the chart index.
+/// </summary>
 [MemoryDiagnoser]
 public class TileGenerationBenchmarks
 {
@@ -12,6 +15,9 @@ public class TileGenerationBenchmarks
     private List<NoteData> playback = [];
     private TessaroGamePlay run = null!;
     private string folder = string.Empty;
+
+    [Params(5_000, 20_000)]
+    public int ChartNotes { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -21,7 +27,7 @@ public class TileGenerationBenchmarks
         run = runtime.CreateObject("run").AddComponent<TessaroGamePlay>();
         run.currentLevelData = new LevelDataModel { songData = new SongDataModel { tickPerTile = 96 } };
         run.ComputeTickWindow();
-        (chart, playback) = Songs(5_000, 20_000, seed: 3);
+        (chart, playback) = Songs(ChartNotes, ChartNotes * 4, seed: 3);
     }
 
     [GlobalCleanup]

@@ -21,6 +21,9 @@ public partial class TessaroGamePlay : Component
     internal bool useLiteralScan;
 
     private RoutineHandle? generating;
+
+    /// <summary>The latest tile cache save this run asked for; done once its file is in place (or given up).</summary>
+    public Task<bool>? PendingCacheSave { get; private set; }
     private NoteData? currentNote;
     private NoteData? nextNote;
     private int currentNoteIndex;
@@ -130,6 +133,31 @@ public partial class TessaroGamePlay : Component
         return -1;
     }
 
+    /// <summary>How many notes <see cref="AddConcurrentMidiDataByTick"/> would append.</summary>
+    private static int CountConcurrentMidiDataByTick(List<NoteData> playbackData, int tickAppear, int tickEnd, int startSearchIndex)
+    {
+        var count = 0;
+        for (var k = Math.Max(startSearchIndex, 0); k < playbackData.Count; k++)
+        {
+            var tick = playbackData[k].tickAppear;
+            if (tick == tickAppear)
+            {
+                count++;
+            }
+            else if (tick > tickAppear)
+            {
+                if (tick >= tickEnd)
+                {
+                    break;
+                }
+
+                count++;
+            }
+        }
+
+        return count;
+    }
+
     public static int AddConcurrentMidiDataByTime(ref TileData tile, List<NoteData> playbackData, float timeAppear, float timeEnd, int startSearchIndex)
     {
         if (playbackData.Count == 0)
@@ -160,7 +188,8 @@ public partial class TessaroGamePlay : Component
 
     internal IEnumerator C_GenerateTiles(List<NoteData> chart, List<NoteData> playback, Action<float>? onProgress, Action? onComplete, Action<string>? onError = null)
     {
-        listTilesData = new List<TileData>(1000);
+        // Each chart note makes one tile at most: sized once, the list never regrows through the large object heap.
+        listTilesData = new List<TileData>(Math.Max(chart.Count, 1));
         var clock = Platform.Current.Clock;
         lastReleaseThreadTime = (float)clock.RealtimeSinceStartup;
         noteDataCount = chart.Count;
@@ -215,7 +244,8 @@ public partial class TessaroGamePlay : Component
         var entry = new SongTileData { songDataModel = song, titledata = listTilesData };
         if (song?.storeID is { } storeID)
         {
-            SaveBinarySongDataSystem.SaveTileData(entry, storeID);
+            // Written by a worker: the first save in a process costs several frames of serializer warm-up and disk.
+            PendingCacheSave = TileCacheWriter.SaveInBackground(entry, storeID, PendingCacheSave);
         }
 
         yield return null;
@@ -304,14 +334,16 @@ public partial class TessaroGamePlay : Component
             return;
         }
 
-        if (scan is null)
+        var from = scan is null ? j : Math.Max(j, scan.FirstAtOrAfter(a));
+
+        // Counted first so each tile's sound list is made at its size, not grown (and thrown away) on the way.
+        var sounds = CountConcurrentMidiDataByTick(playback, a, e, from);
+        if (sounds > 0)
         {
-            AddConcurrentMidiDataByTick(ref tile, playback, a, e, j);
+            tile.notes.Capacity = sounds;
         }
-        else
-        {
-            AddConcurrentMidiDataByTick(ref tile, playback, a, e, Math.Max(j, scan.FirstAtOrAfter(a)));
-        }
+
+        AddConcurrentMidiDataByTick(ref tile, playback, a, e, from);
 
         tile.durationInTicks = d;
         tile.duration = note.duration;
@@ -327,25 +359,45 @@ public partial class TessaroGamePlay : Component
         }
     }
 
-    /// <summary>Finds the first sound note at or after a tick in a tick-sorted list; the notes before it would only be skipped.</summary>
+    /// <summary>
+    /// Finds the first sound note at or after a tick in a tick-sorted list; the notes before it would only be skipped.
+    /// The chart asks for ticks that mostly rise, so the search walks on from its last answer, reading the list in
+    /// order; a tick below the last one is searched by halves.
+    /// </summary>
     private sealed class SoundScan(List<NoteData> notes)
     {
+        private int lastTick = int.MinValue;
+        private int lastIndex;
+
         public int FirstAtOrAfter(int tick)
         {
-            int lo = 0, hi = notes.Count;
-            while (lo < hi)
+            int lo, hi;
+            if (tick >= lastTick)
             {
-                var mid = (lo + hi) >>> 1;
-                if (notes[mid].tickAppear < tick)
+                lo = lastIndex;
+                while (lo < notes.Count && notes[lo].tickAppear < tick)
                 {
-                    lo = mid + 1;
+                    lo++;
                 }
-                else
+            }
+            else
+            {
+                (lo, hi) = (0, lastIndex);
+                while (lo < hi)
                 {
-                    hi = mid;
+                    var mid = (lo + hi) >>> 1;
+                    if (notes[mid].tickAppear < tick)
+                    {
+                        lo = mid + 1;
+                    }
+                    else
+                    {
+                        hi = mid;
+                    }
                 }
             }
 
+            (lastTick, lastIndex) = (tick, lo);
             return lo;
         }
     }

@@ -14,6 +14,9 @@ public sealed class LivesManager : MonoSingleton<LivesManager>
     /// <summary>The recharge period used when the configuration holds none.</summary>
     public const int DEFAULT_SECONDS_PER_LIFE = 300;
 
+    /// <summary>Longest period whose seconds are boxed ahead (an hour); longer ones box the seconds above it as they come.</summary>
+    private const int MaxBoxedSeconds = 3_600;
+
     private readonly Message timeCountDownMessage = new(MessageBusType.TimeLifeCountDown, 0);
     private RoutineScheduler? timingInstance;
     private RoutineHandle? ticking;
@@ -21,6 +24,9 @@ public sealed class LivesManager : MonoSingleton<LivesManager>
     private int secondsRemaining;
     private int secondsPerLife = DEFAULT_SECONDS_PER_LIFE;
     private bool isInit;
+
+    /// <summary>Each second of a period as the message carries it, boxed once: a new box every second would be garbage every second of a run.</summary>
+    private object[] boxedSeconds = [];
 
     /// <summary>Raised when a song cannot start for want of a life; the navigation opens the lives popup on it.</summary>
     public event Action? RechargeLivesSuggested;
@@ -46,6 +52,12 @@ public sealed class LivesManager : MonoSingleton<LivesManager>
 
         isInit = true;
         this.secondsPerLife = secondsPerLife < 1 ? DEFAULT_SECONDS_PER_LIFE : secondsPerLife;
+        boxedSeconds = new object[Math.Min(this.secondsPerLife, MaxBoxedSeconds) + 1];
+        for (var i = 0; i < boxedSeconds.Length; i++)
+        {
+            boxedSeconds[i] = i;
+        }
+
         timingInstance = Runtime.CreateScheduler();
         timingInstance.SlowInterval = 1f;
         SetupCountdown();
@@ -145,7 +157,7 @@ public sealed class LivesManager : MonoSingleton<LivesManager>
         while (isCountingDown)
         {
             secondsRemaining--;
-            timeCountDownMessage.data = secondsRemaining;
+            timeCountDownMessage.data = secondsRemaining >= 0 && secondsRemaining < boxedSeconds.Length ? boxedSeconds[secondsRemaining] : secondsRemaining;
             if (secondsRemaining <= 0)
             {
                 secondsRemaining = 0;

@@ -13,17 +13,34 @@ public static class NoteSorting
             return;
         }
 
-        var keyed = new (float Time, int Index, NoteData Note)[notes.Count];
-        for (var i = 0; i < keyed.Length; i++)
+        // One primitive sort of (time, index) keys: stable, and no comparer or tuple sort to compile on a first call.
+        var count = notes.Count;
+        var keys = new ulong[count];
+        var order = new NoteData[count];
+        for (var i = 0; i < count; i++)
         {
-            keyed[i] = (notes[i].timeAppear, i, notes[i]);
+            var note = notes[i];
+            order[i] = note;
+            keys[i] = ((ulong)OrderedBits(note.timeAppear) << 32) | (uint)i;
         }
 
-        Array.Sort(keyed, static (a, b) => a.Time != b.Time ? a.Time.CompareTo(b.Time) : a.Index.CompareTo(b.Index));
-        for (var i = 0; i < keyed.Length; i++)
+        Array.Sort(keys);
+        for (var i = 0; i < count; i++)
         {
-            notes[i] = keyed[i].Note;
+            notes[i] = order[(int)(uint)keys[i]];
         }
+    }
+
+    /// <summary>Bits that order as the times do: NaN first (as a float comparison puts it), then -∞ up to +∞, -0 as 0.</summary>
+    private static uint OrderedBits(float time)
+    {
+        if (float.IsNaN(time))
+        {
+            return 0;
+        }
+
+        var bits = BitConverter.SingleToUInt32Bits(time + 0f);
+        return (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
     }
 
     private static bool IsSorted(List<NoteData> notes)

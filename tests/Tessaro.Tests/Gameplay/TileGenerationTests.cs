@@ -43,6 +43,14 @@ public sealed class TileGenerationTests : IDisposable
         return run.listTilesData;
     }
 
+    private async Task SaveDone()
+    {
+        if (run.PendingCacheSave is { } save)
+        {
+            Assert.True(await save);
+        }
+    }
+
     private static string Describe(TileData t) =>
         $"{t.startTimeInTicks}:{t.type}/{t.subType} delay={t.soundDelay * 96 / 0.5f:0} sounds=[{string.Join(",", t.notes.Select(n => n.tickAppear))}]";
 
@@ -134,7 +142,7 @@ public sealed class TileGenerationTests : IDisposable
 
     // The tools take the list as it is made and report on it; they must hear back.
     [InlineData(96, 60, false, "complete: 0 tile(s); nothing cached")]
-    public void AChartThatMakesNoTilesFailsToPrepare(int tickPerTile, int noteTicks, bool errorHandler, string expected)
+    public async Task AChartThatMakesNoTilesFailsToPrepare(int tickPerTile, int noteTicks, bool errorHandler, string expected)
     {
         run.currentLevelData = new LevelDataModel
         {
@@ -146,34 +154,40 @@ public sealed class TileGenerationTests : IDisposable
         string? outcome = null;
         run.PrepareTileData(null, () => outcome = $"complete: {run.listTilesData.Count} tile(s)", errorHandler ? e => outcome = "failed: " + e : null);
         host.RunUntil(() => outcome is not null, 5);
+        await SaveDone();
 
         Assert.Equal(expected, $"{outcome}; {(SaveBinarySongDataSystem.IsTileDataExist("song") ? "cached" : "nothing cached")}");
     }
 
     [Fact]
-    public void MatchingCacheCompletesAtOnceAndAnotherVersionRegenerates()
+    public async Task MatchingCacheCompletesAtOnceAndAnotherVersionRegenerates()
     {
         Generate([Note(0, 96)], [Note(0, 10)], version: 1);
+        await SaveDone();
         var completedInline = false;
         run.PrepareTileData(null, () => completedInline = true, null);
         Assert.True(completedInline);
 
         var tiles = Generate([Note(0, 96), Note(96, 96)], [], version: 2);
+        await SaveDone();
         Assert.Equal(2, tiles.Count);
         Assert.Equal(2, SaveBinarySongDataSystem.LoadTileData("song")!.songDataModel!.version);
     }
 
     [Fact]
-    public void CompletionComesOneFrameAfterTheSaveAndLongChartsGiveFramesBack()
+    public async Task CompletionComesOneFrameAfterTheSaveStartsAndLongChartsGiveFramesBack()
     {
         run.currentLevelData = new LevelDataModel { songData = new SongDataModel { storeID = "song", version = 1 }, noteData = [Note(0, 96)], playbackData = [] };
         run.ComputeTickWindow();
         var completions = 0;
         run.PrepareTileData(null, () => completions++, null);
-        Assert.True(SaveBinarySongDataSystem.IsTileDataExist("song"));
+        var save = run.PendingCacheSave;
+        Assert.NotNull(save);
         Assert.Equal(0, completions);
         host.Step();
         Assert.Equal(1, completions);
+        Assert.True(await save);
+        Assert.True(SaveBinarySongDataSystem.IsTileDataExist("song"));
 
         // With no time budget every note gives a frame back and reports progress.
         run.maxTimeLockThread = 0;

@@ -220,7 +220,7 @@ public sealed class LevelLoaderTests : IDisposable
     [Theory]
     [InlineData(3, false)]
     [InlineData(2, true)]
-    public void BuiltInTilesOfTheSongsVersionPlayWithoutTheNetworkOtherwiseTheFileIsDownloadedAndTiled(int version, bool downloads)
+    public async Task BuiltInTilesOfTheSongsVersionPlayWithoutTheNetworkOtherwiseTheFileIsDownloadedAndTiled(int version, bool downloads)
     {
         using var server = new LoopbackServer((context, _) => LoopbackServer.Send(context, SongFile(Chart, Sound)));
         var builtIn = new SongTileData
@@ -243,6 +243,7 @@ public sealed class LevelLoaderTests : IDisposable
             Assert.Equal([0f, 96f, 192f, 288f], run.listTilesData.Select(t => t.startTimeInTicks));
             Assert.Equal([48], run.listTilesData[0].notes.Select(n => n.nodeID));
             Assert.Equal((300f, 96), (ready.BPM, ready.tickPerQuarterNote));
+            Assert.True(await run.PendingCacheSave!);
             Assert.True(SaveBinarySongDataSystem.IsTileDataExist("s1"));
         }
         else
