@@ -86,9 +86,15 @@ public partial class InGameUIController : MonoSingleton<InGameUIController>
         startObj.field = this;
         startObj.SceneObject.SetParent(lineRoot);
         startObj.SceneObject.LocalScale = Vector3.One;
-        var lane = Runtime.Services.Random.Range(0, TessaroGamePlay.TILE_COLUMN);
-        startObj.SceneObject.LocalPosition = new Vector3(lane * tileWidth, 0f, 0f);
+        PlaceStart(Runtime.Services.Random);
     }
+
+    private void PlaceStart(IRandom random) => PlaceStartLane(random.Range(0, TessaroGamePlay.TILE_COLUMN));
+
+    /// <summary>The start tile's lane; a replayed run puts it where it was.</summary>
+    public int StartLane => (int)MathF.Round(startObj.SceneObject.LocalPosition.X / tileWidth);
+
+    public void PlaceStartLane(int lane) => startObj.SceneObject.LocalPosition = new Vector3(Math.Clamp(lane, 0, TessaroGamePlay.TILE_COLUMN - 1) * tileWidth, 0f, 0f);
 
     public void ResetForNewGame()
     {
@@ -251,6 +257,9 @@ public partial class InGameUIController : MonoSingleton<InGameUIController>
         screenTouchPos.WorldPosition = noteCamera.ScreenToWorld(new Vector2(touch.position.X, touch.position.Y));
         return screenTouchPos.LocalPosition;
     }
+
+    /// <summary>A screen point in field units, where the camera is now.</summary>
+    public Vector3 ScreenToField(Vector2 screen) => lineRoot.InverseTransformPoint(noteCamera.ScreenToWorld(screen));
 
     /// <summary>A field point's screen position in pixels.</summary>
     public Vector2 FieldToScreen(Vector3 fieldPoint) => noteCamera.WorldToScreen(lineRoot.TransformPoint(fieldPoint));

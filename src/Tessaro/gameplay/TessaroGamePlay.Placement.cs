@@ -54,7 +54,7 @@ public partial class TessaroGamePlay
                 }
                 else
                 {
-                    var random = Runtime.Services.Random;
+                    var random = RunRandom;
                     lane = random.Range(0, TILE_COLUMN);
                     if (lane == lastGeneratedTileColumn)
                     {
@@ -101,7 +101,7 @@ public partial class TessaroGamePlay
             return false;
         }
 
-        if (Runtime.Services.Random.Range(0f, 1.001f) > config.diamondChance)
+        if (RunRandom.Range(0f, 1.001f) > config.diamondChance)
         {
             return false;
         }

@@ -68,11 +68,21 @@ public partial class TessaroGamePlay : Component
     public InGameUIController? uiController;
 
     private GameState currentState = GameState.Invalid;
+    private TapeRandom? runRandom;
     private bool isInit;
     private readonly WaitForSeconds waitHalfSecond = new(0.5f);
 
     /// <summary>Raised when a run ends: after the game-over animation, or when listen mode is stopped.</summary>
     public event Action? OnGameOver;
+
+    /// <summary>The run's input as received, written down or played back.</summary>
+    public RunTape Tape { get; } = new();
+
+    /// <summary>Every run is written down while it is played, so the best one can be kept.</summary>
+    public bool RecordsRuns { get; set; } = true;
+
+    /// <summary>The draws that place this run's lanes and diamonds, written down or played back with the run.</summary>
+    public IRandom RunRandom => runRandom ??= new TapeRandom(Runtime.Services.Random);
 
     public GameState CurrentGameStage => currentState;
 
@@ -107,22 +117,13 @@ public partial class TessaroGamePlay : Component
     }
 
     /// <summary>Lays out a new run; false, with nothing changed, when the level cannot carry one.</summary>
-    public bool PrepareNewGame()
+    public bool PrepareNewGame() => Prepare(null);
+
+    /// <summary>Lays out the recorded run again, on its seed, and plays its input back instead of the player's.</summary>
+    public bool PrepareReplay(RunReplay replay)
     {
-        if (PlayProblem() is { } problem)
-        {
-            Runtime.Log.Warning("No run: " + problem);
-            return false;
-        }
-
-        ResetGame();
-        for (var i = 0; i < INITIAL_TILES; i++)
-        {
-            GenerateNextTile();
-        }
-
-        StartCoroutine(C_WaitForStartTile());
-        return true;
+        ArgumentNullException.ThrowIfNull(replay);
+        return Prepare(replay);
     }
 
     public void StartGame()
@@ -161,7 +162,16 @@ public partial class TessaroGamePlay : Component
         tilesContainer?.SetActive(false);
     }
 
-    public void PauseGame() => currentState = GameState.Paused;
+    public void PauseGame()
+    {
+        if (Tape.IgnoresOutside)
+        {
+            return;
+        }
+
+        Tape.Note(RunCommand.Pause, Runtime.FrameCount);
+        currentState = GameState.Paused;
+    }
 
     public bool CanContinue()
     {
@@ -183,6 +193,38 @@ public partial class TessaroGamePlay : Component
     }
 
     public void ContinueGame(bool afterPausing)
+    {
+        if (Tape.IgnoresOutside)
+        {
+            return;
+        }
+
+        Tape.Note(afterPausing ? RunCommand.Resume : RunCommand.Continue, Runtime.FrameCount);
+        GoOn(afterPausing);
+    }
+
+    /// <summary>A command of the tape played back, given as the run was given it.</summary>
+    internal void ApplyRecorded(RunCommand command)
+    {
+        switch (command)
+        {
+            case RunCommand.Pause:
+                currentState = GameState.Paused;
+                break;
+            case RunCommand.Resume:
+                GoOn(true);
+                break;
+            case RunCommand.Continue:
+                GoOn(false);
+                break;
+            case RunCommand.FocusLost:
+            case RunCommand.FocusBack:
+                ChangeFocus(command == RunCommand.FocusLost);
+                break;
+        }
+    }
+
+    private void GoOn(bool afterPausing)
     {
         if (!afterPausing)
         {
@@ -233,6 +275,7 @@ public partial class TessaroGamePlay : Component
     protected internal override void Update(float deltaTime)
     {
         var f = Field;
+        Tape.BeginStep();
         f.OnProcessInputControl();
         if (currentState is GameState.Playing or GameState.AutoPlay)
         {
@@ -243,15 +286,56 @@ public partial class TessaroGamePlay : Component
             // A held long note grows by the field's last movement; a field that stands still gives it none.
             f.cacheDeltaMove = default;
         }
+
+        Tape.EndStep(deltaTime, Runtime.FrameCount);
     }
 
     protected internal override void OnApplicationPause(bool paused)
     {
-        if (currentState == GameState.Invalid)
+        if (currentState == GameState.Invalid || Tape.IgnoresOutside)
         {
             return;
         }
 
+        Tape.Note(paused ? RunCommand.FocusLost : RunCommand.FocusBack, Runtime.FrameCount);
+        ChangeFocus(paused);
+    }
+
+    private bool Prepare(RunReplay? replay)
+    {
+        if (PlayProblem() is { } problem)
+        {
+            Runtime.Log.Warning("No run: " + problem);
+            return false;
+        }
+
+        runRandom ??= new TapeRandom(Runtime.Services.Random);
+        Tape.Stop();
+        runRandom.Stop();
+        ResetGame();
+        if (replay is not null)
+        {
+            Field.PlaceStartLane(replay.StartLane);
+            runRandom.Play(replay.Draws);
+            Tape.Play(replay);
+        }
+        else if (RecordsRuns)
+        {
+            Tape.Record(RunFingerprint.Of(this), Field.StartLane);
+            runRandom.Record(Tape.Replay!.Draws);
+        }
+
+        for (var i = 0; i < INITIAL_TILES; i++)
+        {
+            GenerateNextTile();
+        }
+
+        StartCoroutine(C_WaitForStartTile());
+        return true;
+    }
+
+    private void ChangeFocus(bool paused)
+    {
         if (paused)
         {
             currentState = GameState.Paused;

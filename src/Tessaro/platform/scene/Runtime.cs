@@ -126,8 +126,16 @@ public sealed class Runtime
         return null;
     }
 
+    /// <summary>Chooses the frame time from the host's; a run played back steps its frames at their recorded times.</summary>
+    public Func<float, float>? FramePace { get; set; }
+
     public void Tick(float deltaTime)
     {
+        if (FramePace is { } pace)
+        {
+            deltaTime = pace(deltaTime);
+        }
+
         DeltaTime = deltaTime;
         Time += deltaTime;
         FrameCount++;
