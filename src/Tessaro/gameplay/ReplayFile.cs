@@ -45,6 +45,7 @@ public static class ReplayFile
             w.Write(replay.StartLane);
             w.Write(replay.Score);
             w.Write(replay.Records);
+            w.Write(replay.OpeningCeiling);
             w.Write(replay.Draws.Count);
             foreach (var d in replay.Draws)
             {
@@ -91,7 +92,7 @@ public static class ReplayFile
         }
 
         at += 4;
-        if (bytes.Length - at < HashBytes + 16)
+        if (bytes.Length - at < HashBytes + 20)
         {
             return false;
         }
@@ -108,6 +109,13 @@ public static class ReplayFile
         replay.StartLane = Int(bytes, ref at);
         replay.Score = Int(bytes, ref at);
         replay.Records = Int(bytes, ref at);
+        replay.OpeningCeiling = BinaryPrimitives.ReadSingleLittleEndian(bytes[at..]);
+        at += 4;
+        if (!float.IsFinite(replay.OpeningCeiling) || replay.OpeningCeiling < 0f)
+        {
+            return false;
+        }
+
         var drawCount = Int(bytes, ref at);
         if (drawCount < 0 || bytes.Length - at < 4 || drawCount > (bytes.Length - at - 4) / 4)
         {

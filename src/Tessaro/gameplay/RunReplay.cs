@@ -38,6 +38,9 @@ public sealed class RunReplay
 
     public int StartLane { get; set; }
 
+    /// <summary>The speed ceiling the run started under (the one the run before it left), which holds its opening ramp.</summary>
+    public float OpeningCeiling { get; set; } = 3f;
+
     /// <summary>The run's random draws in the order it made them.</summary>
     public List<float> Draws { get; } = [];
 

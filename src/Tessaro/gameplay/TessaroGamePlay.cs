@@ -312,6 +312,14 @@ public partial class TessaroGamePlay : Component
         runRandom ??= new TapeRandom(Runtime.Services.Random);
         Tape.Stop();
         runRandom.Stop();
+
+        // The opening ramp is held to the ceiling the run before left; a replay starts from the recorded one.
+        var openingCeiling = maxRunSpeed;
+        if (replay is not null)
+        {
+            maxRunSpeed = replay.OpeningCeiling;
+        }
+
         ResetGame();
         if (replay is not null)
         {
@@ -322,7 +330,8 @@ public partial class TessaroGamePlay : Component
         else if (RecordsRuns)
         {
             Tape.Record(RunFingerprint.Of(this), Field.StartLane);
-            runRandom.Record(Tape.Replay!.Draws);
+            Tape.Replay!.OpeningCeiling = openingCeiling;
+            runRandom.Record(Tape.Replay.Draws);
         }
 
         for (var i = 0; i < INITIAL_TILES; i++)

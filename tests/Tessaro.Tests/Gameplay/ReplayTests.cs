@@ -88,7 +88,7 @@ public sealed class ReplayTests
             ("wrong magic", [.. "XXXX"u8, .. bytes[4..]]),
             ("text", Encoding.UTF8.GetBytes("hello replay file")),
             ("oversized", new byte[(int)ReplayFile.SizeLimit + 1]),
-            ("huge frame count", WithIntAt(bytes, 4 + 4 + 32 + 16 + (4 * replay.Draws.Count) + 8, int.MaxValue)),
+            ("huge frame count", WithIntAt(bytes, 4 + 4 + 32 + 20 + (4 * replay.Draws.Count) + 12, int.MaxValue)),
         };
         for (var cut = 1; cut < bytes.Length; cut += 7)
         {
@@ -146,8 +146,6 @@ public sealed class ReplayTests
     /// <summary>Plays some notes, misses, optionally continues and plays on until the run is over; the outcome lines.</summary>
     private static string[] PlayScript(RunDriver d, InputKind kind, bool continues)
     {
-        // The run after the first: the first run on a scene ramps its speed at another pace (noted in the report).
-        d.Scene.Restart();
         d.Start(kind);
         d.Play(kind, 5);
         d.Host.RunFor(0.3);
