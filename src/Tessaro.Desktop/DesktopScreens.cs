@@ -41,6 +41,7 @@ internal sealed class DesktopScreens
             AchievementProgress = achievements.LogAchievement,
             SetAchievementProperty = achievements.SetAchievementProperty,
             ResetAchievementsWithTag = achievements.ResetAchievementsWithTag,
+            BestRuns = BestRuns.In(runtime.Services.WritableFolder, runtime.Log),
         });
         var navigation = SceneManager.Instance;
         NavigationWiring.ConnectToGame(navigation, stack, runtime.Services);

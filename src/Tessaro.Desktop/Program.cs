@@ -75,5 +75,5 @@ internal static class Program
     }
 
     private static SongSession StartSession(Runtime runtime, SongSource? song, DesktopOptions options) =>
-        new SongSession(runtime, song, options.Listen, options.Autoplay);
+        new SongSession(runtime, song, options.Listen, options.Autoplay) { Watch = options.Watch };
 }

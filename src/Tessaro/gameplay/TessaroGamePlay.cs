@@ -310,6 +310,18 @@ public partial class TessaroGamePlay : Component
         }
 
         runRandom ??= new TapeRandom(Runtime.Services.Random);
+
+        // A watched run gives nothing and reports nothing; the next played run has the game's services again.
+        if (services is QuietGameplayServices quiet)
+        {
+            services = quiet.Game;
+        }
+
+        if (replay is not null)
+        {
+            services = new QuietGameplayServices(services);
+        }
+
         Tape.Stop();
         runRandom.Stop();
 

@@ -14,7 +14,7 @@ public static class GameScenes
         (Scenes.MainGame, false, static (rt, c) => MainGameScene.Build(rt, c.Texts, MainGameServices.OfGame(c.Services))),
         (Scenes.MessageBoxPopup, true, static (rt, c) => MessageBoxScene.Build(rt, c.Texts)),
         (Scenes.ResultUI, false, static (rt, c) => ResultScene.Build(rt, c.Texts, ResultServices.OfGame(c.Services))),
-        (Scenes.SongList, false, static (rt, c) => SongListSceneController.Build(rt, c.Texts, c.Analytics, c.Services.AchievementProgress)),
+        (Scenes.SongList, false, static (rt, c) => SongListSceneController.Build(rt, c.Texts, c.Analytics, c.Services.AchievementProgress, c.Services.BestRuns)),
         (Scenes.SongUnlockedPopup, true, static (rt, c) => UnlockSongPopupController.Build(rt, c.Texts, c.Analytics, c.Services.AchievementProgress)),
         (Scenes.MainMenu, false, static (rt, c) => MainMenuScene.Build(rt, c.Texts, c.Services)),
         (Scenes.LivesPopup, true, static (rt, c) => LivesPopupScene.Build(rt, c.Texts, c.Services)),

@@ -34,5 +34,8 @@ public sealed class ScreenServices
     /// <summary>The achievement lists, their progress and claims; null: the game has none to show.</summary>
     public AchievementHelper? Achievements { get; init; }
 
+    /// <summary>Each song's best run as a replay; null: none is kept or shown.</summary>
+    public BestRuns? BestRuns { get; init; }
+
     public SceneManager NavigationOrGame => Navigation ?? SceneManager.Instance;
 }

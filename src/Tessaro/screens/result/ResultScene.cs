@@ -35,6 +35,7 @@ public sealed class ResultScene : SceneController
     private UiImage newBest = null!;
     private UiRect buttons = null!;
     private UiButton videoReward = null!;
+    private UiButton watchBest = null!;
     private int lit;
     private int bestShown = int.MinValue;
 
@@ -123,6 +124,10 @@ public sealed class ResultScene : SceneController
         var diamond = Widgets.Add<RecordIcon>(videoReward.SceneObject, "Diamond");
         diamond.Kind = RecordIconKind.Diamond;
         diamond.Rect.Place(new Vector2(0f, 0.5f), new Vector2(40f), new Vector2(Theme.SpaceMedium, 0f));
+
+        watchBest = Widgets.Button(root, "WatchBest", BestRuns.KEY_WATCH, () => Result.WatchBest(), ButtonLook.Secondary);
+        watchBest.Rect.Place(new Vector2(0.5f, 0f), new Vector2(CardWidth, ButtonHeight), new Vector2(0f, below + (2f * (ButtonHeight + Theme.SpaceMedium))));
+        watchBest.SceneObject.SetActive(false);
 
         // Everything after the card comes in on its own time; a language change redraws the best line.
         newBest.SceneObject.SetActive(false);
@@ -218,6 +223,11 @@ public sealed class ResultScene : SceneController
         if (Reveal(videoReward.SceneObject, r.ControlsShown))
         {
             FadeIn(videoReward.SceneObject, SlideSeconds);
+        }
+
+        if (Reveal(watchBest.SceneObject, r.ControlsShown && r.CanWatchBest))
+        {
+            FadeIn(watchBest.SceneObject, SlideSeconds);
         }
     }
 

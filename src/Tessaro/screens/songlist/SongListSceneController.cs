@@ -17,6 +17,7 @@ public sealed class SongListSceneController : SceneController
     private Localization? texts;
     private AnalyticsHelper? analytics;
     private Action<string, int>? achievementProgress;
+    private BestRuns? bestRuns;
     private bool subscribed;
 
     /// <summary>What the songs' buttons do; its achievement hook may be set by whoever has the achievements.</summary>
@@ -24,7 +25,8 @@ public sealed class SongListSceneController : SceneController
 
     /// <summary>The scene's factory for the stack; the screen is built once and kept.</summary>
     /// <param name="achievementProgress">Counts the songs bought towards the achievements; null: nothing is counted.</param>
-    public static SceneObject Build(Runtime runtime, Localization? texts, AnalyticsHelper? analytics = null, Action<string, int>? achievementProgress = null)
+    /// <param name="bestRuns">Each song's best run, watched from its card; null: no card offers one.</param>
+    public static SceneObject Build(Runtime runtime, Localization? texts, AnalyticsHelper? analytics = null, Action<string, int>? achievementProgress = null, BestRuns? bestRuns = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var canvas = UiCanvas.Create(runtime, Scenes.SongList.GetName(), texts);
@@ -35,6 +37,7 @@ public sealed class SongListSceneController : SceneController
         controller.texts = texts;
         controller.analytics = analytics;
         controller.achievementProgress = achievementProgress;
+        controller.bestRuns = bestRuns;
         return root;
     }
 
@@ -66,7 +69,13 @@ public sealed class SongListSceneController : SceneController
         navigation = SceneManager.Instance;
         anmController = GetComponent<TabSlideAnimator>() ?? SceneObject.AddComponent<TabSlideAnimator>();
         Commands = new SongCommands(navigation, texts, analytics) { IncreaseAchievementProperty = achievementProgress };
-        var context = new SongItemContext(texts) { ShowLevelRanking = _ => Commands.ShowRanking() };
+        var runs = bestRuns;
+        var context = new SongItemContext(texts)
+        {
+            ShowLevelRanking = _ => Commands.ShowRanking(),
+            HasBestRun = runs is null ? null : song => runs.Has(song.storeID),
+            WatchBestRun = Commands.WatchBestRun,
+        };
         viewSongList = SongListView.Create(SceneObject, context, Commands);
         viewSongList.Initialize();
     }

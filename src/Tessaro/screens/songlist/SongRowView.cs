@@ -25,7 +25,8 @@ public static class SongRowView
 
     // The ranking button sits left of the right column, the texts stop short of it.
     private const float RankingRight = Margin + ColumnWidth + 8f;
-    private const float TextRight = RankingRight + 48f + 8f;
+    private const float WatchRight = RankingRight + 48f + 4f;
+    private const float TextRight = WatchRight + 48f + 8f;
 
     /// <summary>A card under <paramref name="parent"/>, with its <see cref="SongItemView"/> wired to its controls.</summary>
     public static SongItemView Build(SceneObject parent, SongItemContext context, string name = "SongRow")
@@ -67,6 +68,13 @@ public static class SongRowView
         ranking.Label!.SceneObject.SetActive(false);
         var trophy = Icon(ranking.SceneObject, "icon", GameIcon.Trophy, theme.InkMuted);
         trophy.Rect.Stretch(12f, 12f, 12f, 12f);
+
+        var watch = Widgets.Button(row, "btnWatch", string.Empty, item.WatchBestRun, ButtonLook.Plain);
+        watch.Rect.Place(new Vector2(1f, 0.5f), new Vector2(48f, 48f), new Vector2(-WatchRight, 0f));
+        watch.Label!.SceneObject.SetActive(false);
+        Icon(watch.SceneObject, "icon", GameIcon.Video, theme.InkMuted).Rect.Stretch(12f, 12f, 12f, 12f);
+        watch.SceneObject.SetActive(false);
+        item.watchButton = watch.SceneObject;
 
         BuildLocked(row, item, theme);
         BuildUnlocked(row, item);
