@@ -69,6 +69,7 @@ public partial class TessaroGamePlay : Component
 
     private GameState currentState = GameState.Invalid;
     private TapeRandom? runRandom;
+    private PracticeSection? practice;
     private bool isInit;
     private readonly WaitForSeconds waitHalfSecond = new(0.5f);
 
@@ -175,7 +176,7 @@ public partial class TessaroGamePlay : Component
 
     public bool CanContinue()
     {
-        if (currentState == GameState.AutoPlay)
+        if (currentState == GameState.AutoPlay || practice is not null)
         {
             return false;
         }
@@ -268,7 +269,18 @@ public partial class TessaroGamePlay : Component
         }
     }
 
-    public float GetSpeedRatio() => speedRatio;
+    /// <summary>The speed ratio the notes sound and are hit at: a slower practice stretches the time between notes, never their pitch.</summary>
+    public float GetSpeedRatio() => speedRatio * PracticeRate;
+
+    /// <summary>The practice section of the runs from now on; null plays the whole song for real. Held to the song's tiles.</summary>
+    public PracticeSection? Practice
+    {
+        get => practice;
+        set => practice = value?.Within(GetTotalTitles());
+    }
+
+    /// <summary>The share of the song's speed the field scrolls at: 1 outside practice.</summary>
+    public float PracticeRate => practice?.Rate ?? 1f;
 
     public float GetCurrentSpeed() => currentRunSpeed;
 
@@ -279,7 +291,7 @@ public partial class TessaroGamePlay : Component
         f.OnProcessInputControl();
         if (currentState is GameState.Playing or GameState.AutoPlay)
         {
-            f.ProcessUpdate(currentRunSpeed, deltaTime);
+            f.ProcessUpdate(currentRunSpeed * PracticeRate, deltaTime);
         }
         else
         {
@@ -317,7 +329,7 @@ public partial class TessaroGamePlay : Component
             services = quiet.Game;
         }
 
-        if (replay is not null)
+        if (replay is not null || practice is not null)
         {
             services = new QuietGameplayServices(services);
         }
@@ -339,7 +351,7 @@ public partial class TessaroGamePlay : Component
             runRandom.Play(replay.Draws);
             Tape.Play(replay);
         }
-        else if (RecordsRuns)
+        else if (RecordsRuns && practice is null)
         {
             Tape.Record(RunFingerprint.Of(this), Field.StartLane);
             Tape.Replay!.OpeningCeiling = openingCeiling;

@@ -24,6 +24,7 @@ public static class GameScenes
         (new SceneKey(HouseAdvertScene.SCENE), true, static (rt, c) => HouseAdvertScene.Build(rt, c.Texts)),
         (Scenes.HomeUI, false, static (rt, c) => HomeSceneController.Build(rt, c.Texts, c.Services)),
         (Scenes.DailyRewardPopUp, true, static (rt, c) => DailyRewardPopUp.Build(rt, c.Texts, c.Services)),
+        (new SceneKey(PracticePopupScene.SCENE), true, static (rt, c) => PracticePopupScene.Build(rt, c.Texts, c.Services)),
     ];
 
     /// <summary>"Loading" is no scene of its own but the stack's loading cover; it can be asked for by name too.</summary>

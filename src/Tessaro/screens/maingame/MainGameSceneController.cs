@@ -42,6 +42,7 @@ public sealed class MainGameSceneController : IRunContinuation
     private readonly LeaveRunDialog leaveDialog;
     private readonly LifeGate life;
     private readonly RunWatch watch;
+    private PracticeSection? practice;
     private bool opened;
 
     /// <param name="makeRun">Builds the run under the screen; called once, at the first opening with a song.</param>
@@ -66,6 +67,9 @@ public sealed class MainGameSceneController : IRunContinuation
 
     /// <summary>The run on the field is a recorded one played back: no life, no input, nothing recorded.</summary>
     public bool IsWatching => watch.IsWatching;
+
+    /// <summary>The run is a practice: a section, maybe slower, nothing at stake.</summary>
+    public bool IsPracticing => practice is not null && Run?.Gameplay.Practice is not null;
 
     /// <summary>Why the replay asked for was not played (its message is showing); null when none was refused.</summary>
     public string? WatchRefusal => watch.IsRefused ? watch.Refusal : null;
@@ -113,8 +117,11 @@ public sealed class MainGameSceneController : IRunContinuation
     public void SetData(object? data)
     {
         watch.Requested = data is WATCH_COMMAND;
+        practice = data as PracticeSection;
         switch (data)
         {
+            case PracticeSection:
+                return;
             case null:
                 return;
             case WATCH_COMMAND:
@@ -129,7 +136,7 @@ public sealed class MainGameSceneController : IRunContinuation
                 command = null;
                 return;
             default:
-                throw new ArgumentException("The game screen takes a text command or nothing, not " + data.GetType().Name, nameof(data));
+                throw new ArgumentException("The game screen takes a text command, a practice section or nothing, not " + data.GetType().Name, nameof(data));
         }
     }
 
@@ -147,6 +154,7 @@ public sealed class MainGameSceneController : IRunContinuation
     public void Close()
     {
         opened = false;
+        runtime.Scheduler.StopAll(this);
         watch.Stop();
         life.Forget();
         leaveDialog.Forget();
@@ -193,7 +201,19 @@ public sealed class MainGameSceneController : IRunContinuation
 
         if (watch.Requested)
         {
+            run.Gameplay.Practice = null;
             StartWatching(run);
+            return;
+        }
+
+        run.Gameplay.Practice = practice;
+        if (practice is not null)
+        {
+            // Nothing is at stake in a practice: no life, no report, no count.
+            Display.ChangeState(UIState.TransitioningToGamePlay);
+            run.Restart();
+            Loader.SceneObject.SetActive(false);
+            Changed?.Invoke();
             return;
         }
 
@@ -346,6 +366,15 @@ public sealed class MainGameSceneController : IRunContinuation
         return ReferenceEquals(playing, level) || !SongPreparation.BringsNotes(level);
     }
 
+    private System.Collections.IEnumerator C_RestartPractice()
+    {
+        yield return null;
+        if (opened && practice is not null)
+        {
+            Run?.Restart();
+        }
+    }
+
     private void StartWatching(RunScene run)
     {
         if (watch.IsRefused)
@@ -367,6 +396,13 @@ public sealed class MainGameSceneController : IRunContinuation
         // A watched run's game over is part of the recording: a recorded continue follows, or the watch ends.
         if (watch.Requested)
         {
+            return;
+        }
+
+        if (practice is not null)
+        {
+            // A practice that ends starts its section again, for free, once the game-over moment has handed back.
+            runtime.Scheduler.Run(C_RestartPractice(), RoutineSegment.EveryFrame, this);
             return;
         }
 

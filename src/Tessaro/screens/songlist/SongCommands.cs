@@ -64,6 +64,13 @@ public sealed class SongCommands
         navigation.OpenScene(Scenes.MainGame, MainGameSceneController.WATCH_COMMAND, false);
     }
 
+    /// <summary>The practice popup for the song: its speed and section are chosen there; no life is needed.</summary>
+    public void Practice(SongDataModel song)
+    {
+        ArgumentNullException.ThrowIfNull(song);
+        navigation.Stack?.Popup(PracticePopupScene.SCENE, song);
+    }
+
     /// <summary>
     /// Buys the item's song for its price: short of diamonds, the diamond popup opens and nothing changes. The song
     /// joins the bought list before the diamonds drop, so the save the diamond change makes already holds it. True

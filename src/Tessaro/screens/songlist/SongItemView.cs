@@ -210,6 +210,14 @@ public sealed class SongItemView : Component
         }
     }
 
+    public void Practice()
+    {
+        if (model is not null)
+        {
+            Context?.Practice?.Invoke(model);
+        }
+    }
+
     public void WatchBestRun()
     {
         if (model is not null)

@@ -75,6 +75,7 @@ public sealed class SongListSceneController : SceneController
             ShowLevelRanking = _ => Commands.ShowRanking(),
             HasBestRun = runs is null ? null : song => runs.Has(song.storeID),
             WatchBestRun = Commands.WatchBestRun,
+            Practice = Commands.Practice,
         };
         viewSongList = SongListView.Create(SceneObject, context, Commands);
         viewSongList.Initialize();

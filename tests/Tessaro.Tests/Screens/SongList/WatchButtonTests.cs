@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Tessaro.Tests.Screens.SongList;
 
-/// <summary>A song card offers its best run to watch only while the song is playable and one is kept.</summary>
+/// <summary>A song card offers its best run to watch (only while the song is playable and one is kept) and a practice.</summary>
 public sealed class WatchButtonTests
 {
     [Fact]
@@ -23,5 +23,16 @@ public sealed class WatchButtonTests
         Assert.True(rig.Tap(SongListRig.Button(rig.Row("free"), "btnWatch")));
         Assert.True(rig.Driver.StepUntil(() => rig.Stack.TopName == "MainGame" && !rig.Stack.IsAnimating));
         Assert.Equal("free", GameManager.Instance.SessionData.currentLevel!.songData!.storeID);
+    }
+
+    [Fact]
+    public void APlayableSongsPracticeButtonOpensThePracticePopupOnThatSongAndALockedSongHasNone()
+    {
+        using var rig = new SongListRig();
+        rig.OpenSongList();
+        Assert.False(SongListRig.Button(rig.Row("five"), "btnPractice").SceneObject.ActiveInHierarchy);
+        Assert.True(rig.Tap(SongListRig.Button(rig.Row("hot"), "btnPractice")));
+        Assert.True(rig.Driver.WaitForTop(PracticePopupScene.SCENE));
+        Assert.Equal("hot", rig.Stack.RootOf(PracticePopupScene.SCENE)!.GetComponent<PracticePopupScene>()!.Setup.Song!.storeID);
     }
 }
