@@ -12,7 +12,7 @@ internal sealed class DesktopOptions
         + "--scene: opens a scene over the first screen (e.g. MessageBoxPopup, with --data '{\"message\": \"...\", \"messageYes\": \"OK\"}')\n"
         + "--replay: watches the best run kept of a catalogue song (replays/STOREID.replay in the writable folder); Escape leaves it\n"
         + "--max-song-bytes: a --play file larger than this is refused unread (default 67108864, 64 MiB)\n"
-        + "keys: the lane keys (D F J K) play the four lanes, Space the start tile, R plays again after a game over, Escape is the back key (it closes a dialog, pauses a run and offers to leave it, or asks whether to quit); arrows or W/S and Enter move through the songs of the home screen and the song list";
+        + "keys: the lane keys (D F J K) play the four lanes, Space the start tile, R plays again after a game over, Escape is the back key (it closes a dialog, pauses a run and offers to leave it, leaves a replay, or asks whether to quit); arrows or W/S and Enter move through the songs of the home screen and the song list";
 
     /// <summary>A .mid file or the store id of a built-in song; null plays the catalogue's first free song.</summary>
     public string? Play { get; private set; }

@@ -17,9 +17,11 @@ claimed() {
   printf '{"ints":{},"strings":{"DailyReward":"%s.0000000_%s"}}' "$(date -d "-${CLAIMED} days" +%Y-%m-%dT%H:%M:%S)" "${CLAIMED_DAY:-0}"
 }
 
+# ONLY="a.png b.png" makes just those pictures.
 shoot() {
   local out=$1; shift
-  local data; data=$(mktemp -d -p "$work")
+  if [ -n "${ONLY:-}" ] && [[ " $ONLY " != *" $out "* ]]; then return 0; fi
+  local data; data=${DATA:-$(mktemp -d -p "$work")}
   [ -z "${CLAIMED:-}" ] || claimed >"$data/preferences.json"
   env -u SDL_VIDEODRIVER DISPLAY=":$(head -n1 "$work/display")" SDL_VIDEODRIVER=x11 ALSOFT_DRIVERS=null \
     TESSARO_DATA_DIR="$data" dotnet "$dll" "$@" --screenshot "docs/$out" >"$work/log" 2>&1 \
@@ -49,3 +51,11 @@ shoot exit-dialog.png "${songs[@]}" --key 60:Escape --frames 120
 shoot message-box.png --play fur-elise --autoplay --frames 240 --scene MessageBoxPopup \
   --data '{"message": "Your best is 1,240 points. Play Für Elise again?", "messageYes": "Later", "messageNo": "Play"}'
 shoot loading-cover.png --play fur-elise --frames 120 --scene Loading
+
+# A best run kept by the game, then watched: a wrong key press ends an autoplayed run of Für Elise, Finish goes
+# to the results (which keep the run as the song's best and offer it), and the next start watches it.
+best=$(mktemp -d -p "$work")
+DATA=$best shoot result-best.png --play fur-elise --autoplay --key 300:D --click 760:270,676 --frames 1300
+DATA=$best shoot watch-replay.png --replay fur-elise --frames 200
+# The practice popup from the first song's card on the song list.
+shoot practice-popup.png "${songs[@]}" --click 60:272,197 --frames 120

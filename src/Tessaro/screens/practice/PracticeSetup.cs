@@ -44,8 +44,8 @@ public sealed class PracticeSetup(SceneManager navigation, Action close)
     /// <summary>A new song starts at the default speed over the whole song; the same song keeps its last choice.</summary>
     public void SetData(object? data)
     {
-        var song = data as SongDataModel ?? throw new ArgumentException("The practice popup takes a song", nameof(data));
-        if (!ReferenceEquals(song, Song))
+        // Opened without a song (by name from the command line, say) it shows the last one, or none to start.
+        if (data is SongDataModel song && !ReferenceEquals(song, Song))
         {
             Song = song;
             Percent = DefaultPercent;
