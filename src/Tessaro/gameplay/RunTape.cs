@@ -24,6 +24,10 @@ public sealed class RunTape
     private int next;
     private long lastStepTick = -1;
     private bool touchOn = true;
+    private float banked;
+
+    /// <summary>Host time owed to the replay is not kept past this, so a stall does not make it rush afterwards.</summary>
+    private const float MaxBanked = 0.25f;
 
     public Mode Current { get; private set; }
 
@@ -61,8 +65,28 @@ public sealed class RunTape
         tape = null;
     }
 
-    /// <summary>The frame time the runtime steps next: the recorded one while played back, else the host's.</summary>
-    public float Pace(float hostSeconds) => Current == Mode.Playing && frame < tape!.FrameCount ? tape.FrameSeconds[frame] : hostSeconds;
+    /// <summary>
+    /// The frame time the runtime steps next: the recorded one while played back, else the host's. A host that
+    /// draws faster than the run was recorded is held (a negative time) until a recorded frame's time has passed,
+    /// so the replay keeps the pace it was played at; a slower one steps a recorded frame each time it draws.
+    /// </summary>
+    public float Pace(float hostSeconds)
+    {
+        if (Current != Mode.Playing || frame >= tape!.FrameCount)
+        {
+            return hostSeconds;
+        }
+
+        var recorded = tape.FrameSeconds[frame];
+        banked = Math.Min(banked + Math.Max(hostSeconds, 0f), MaxBanked);
+        if (banked + 1e-5f < recorded)
+        {
+            return -1f;
+        }
+
+        banked -= recorded;
+        return recorded;
+    }
 
     /// <summary>A command the run was given from outside, written down at the moment it came in.</summary>
     public void Note(RunCommand command, long tick)
@@ -152,6 +176,7 @@ public sealed class RunTape
         next = 0;
         lastStepTick = -1;
         touchOn = true;
+        banked = 0f;
     }
 
     private void Write(InGameUIController field, List<TouchPoint> frameTouches, List<LaneKeyEvent> frameKeys)

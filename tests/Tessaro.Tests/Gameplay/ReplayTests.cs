@@ -40,6 +40,36 @@ public sealed class ReplayTests
         Assert.Equal(played, Outcome(w));
     }
 
+    [Theory]
+    [InlineData(144, 1.0)]
+    [InlineData(60, 1.0)]
+    [InlineData(30, 2.0)] // one recorded frame a drawn frame: slower, never different
+    public void PacedByTheRecordingAReplayKeepsItsOutcomeAndItsTempoOnAFasterHost(int hostRate, double stretch)
+    {
+        string[] played;
+        RunReplay replay;
+        using (var d = new RunDriver(RunDriver.TwoTrack()))
+        {
+            played = PlayScript(d, InputKind.Keys, false);
+            replay = d.Run.Tape.Replay!;
+        }
+
+        using var w = new RunDriver(RunDriver.TwoTrack());
+        w.Scene.PlayBack(replay);
+        w.Host.Runtime.FramePace = w.Run.Tape.Pace;
+        var hostSeconds = 0.0;
+        while (!w.Run.Tape.PlaybackDone && hostSeconds < 300)
+        {
+            w.Host.Step(1f / hostRate);
+            hostSeconds += 1.0 / hostRate;
+        }
+
+        w.Host.Runtime.FramePace = null;
+        w.Host.RunFor(2);
+        Assert.Equal(played, Outcome(w));
+        Assert.Equal(replay.Seconds * stretch, hostSeconds, 0.1);
+    }
+
     [Fact]
     public void PlayedBackTheRunTakesNoInputOrCommandFromOutside()
     {
