@@ -8,17 +8,21 @@ namespace Ovra.Tessaro.Desktop;
 internal sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Tessaro.Desktop [--play PATH.mid|STOREID [--listen|--autoplay|--autoplay-touch]] [--max-song-bytes N] [--frames N] [--from-launch] [--screenshot PATH.png] [--seed N] [--size WxH] [--keys DFJK] [--click FRAME:X,Y]... [--tap FRAME:X,Y]... [--key FRAME:KEY]... [--drop FRAME:PATH.mid]... [--resize FRAME:WxH] [--scene NAME [--data JSON]] [--language NAME]\n"
+        "usage: Tessaro.Desktop [--play PATH.mid|STOREID [--listen|--autoplay|--autoplay-touch]] [--replay STOREID] [--max-song-bytes N] [--frames N] [--from-launch] [--screenshot PATH.png] [--seed N] [--size WxH] [--keys DFJK] [--click FRAME:X,Y]... [--tap FRAME:X,Y]... [--key FRAME:KEY]... [--drop FRAME:PATH.mid]... [--resize FRAME:WxH] [--scene NAME [--data JSON]] [--language NAME]\n"
         + "--language: starts the game in a language of its texts (English, Vietnamese, Japanese, Korean, Russian), kept for the next launch as if chosen in the language chooser\n"
         + "--scene: opens a scene over the first screen (e.g. MessageBoxPopup, with --data '{\"message\": \"...\", \"messageYes\": \"OK\"}')\n"
         + "without --play the window starts at the splash, which enters the game once it has loaded; --frames and the FRAME of --click, --tap, --key and --resize count from the first screen after it, or with --from-launch from the window's first frame\n"
+        + "--replay: watches the best run kept of a catalogue song (replays/STOREID.replay in the writable folder); Escape leaves it\n"
         + "--drop: a file dropped on the window at a frame, as by the user: a MIDI file joins your songs\n"
         + "--max-song-bytes: a --play file larger than this is refused unread (default 67108864, 64 MiB)\n"
         + "--frames: runs N frames of 1/60 s each and closes; the game's clock keeps up with them, so a timed event (a video's end, the wait before a full-screen advert) lands on the same frame on any machine\n"
-        + "keys: the lane keys (D F J K unless changed in the settings or by --keys) play the four lanes, Space the start tile, R plays again after a game over, Escape is the back key (it closes a dialog, pauses a run and offers to leave it, or asks whether to quit); arrows or W/S and Enter move through the songs of the home screen and the song list; left and right change the achievement tab or the stars of the rating prompt";
+        + "keys: the lane keys (D F J K unless changed in the settings or by --keys) play the four lanes, Space the start tile, R plays again after a game over, Escape is the back key (it closes a dialog, pauses a run and offers to leave it, leaves a replay, or asks whether to quit); arrows or W/S and Enter move through the songs of the home screen and the song list; left and right change the achievement tab or the stars of the rating prompt";
 
     /// <summary>A .mid file, or the store id of a built-in song or of one of the player's own; null plays the catalogue's first free song.</summary>
     public string? Play { get; private set; }
+
+    /// <summary>The <see cref="Play"/> song's best run is watched instead of played.</summary>
+    public bool Watch { get; private set; }
 
     /// <summary>A <see cref="Play"/> file larger than this is refused before it is read.</summary>
     public long MaxSongBytes { get; private set; } = InputFile.DefaultMidiLimit;
@@ -123,6 +127,16 @@ internal sealed class DesktopOptions
                     }
 
                     options.Play = value;
+                    break;
+                case "--replay":
+                    if (value.Length == 0 || value.EndsWith(".mid", StringComparison.OrdinalIgnoreCase))
+                    {
+                        error = "--replay needs the store id of a catalogue song";
+                        return null;
+                    }
+
+                    options.Play = value;
+                    options.Watch = true;
                     break;
                 case "--max-song-bytes":
                     if (!long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var limit) || limit <= 0)
@@ -250,6 +264,12 @@ internal sealed class DesktopOptions
         if (options.Scene is { } scene && !GameScenes.TryReadData(scene, options.SceneData, out _, out var dataError))
         {
             error = "--data: " + dataError;
+            return null;
+        }
+
+        if (options.Watch && (options.Listen || options.Autoplay != Autoplay.Off))
+        {
+            error = "--replay plays a recorded run: it takes no --listen or --autoplay";
             return null;
         }
 

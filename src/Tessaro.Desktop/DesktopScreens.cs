@@ -62,6 +62,7 @@ internal sealed class DesktopScreens
                 LaneKeys = laneKeys,
                 Window = window,
                 AudioOutput = audio,
+                BestRuns = BestRuns.In(runtime.Services.WritableFolder, runtime.Log),
             },
             ServicesStarted = started =>
             {

@@ -115,6 +115,6 @@ internal static class Program
             LanguagePreference.Keep(runtime.Services.Preferences, language);
         }
 
-        return new SongSession(runtime, song, options.Listen, options.Autoplay);
+        return new SongSession(runtime, song, options.Listen, options.Autoplay) { Watch = options.Watch };
     }
 }

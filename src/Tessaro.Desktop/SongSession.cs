@@ -36,6 +36,9 @@ internal sealed class SongSession : IDisposable
     /// <summary>The song's name, for the window's title and the log, cut as a label is.</summary>
     public string Title { get; }
 
+    /// <summary>The command line's song is watched (its best run played back) rather than played.</summary>
+    public bool Watch { get; init; }
+
     /// <summary>Whether the command line named a song, which the window opens at once.</summary>
     public bool HasSong => source is not null;
 
@@ -66,7 +69,11 @@ internal sealed class SongSession : IDisposable
             return;
         }
 
-        if (source.Tiles is not null)
+        if (Watch)
+        {
+            MainGameStart.Watch(navigation, source.Song);
+        }
+        else if (source.Tiles is not null)
         {
             MainGameStart.Play(navigation, source.Song);
         }

@@ -19,10 +19,12 @@ claimed() {
   printf '{"ints":{},"strings":{"DailyReward":"%s.0000000_%s"}}' "$(date -d "-${CLAIMED} days" +%Y-%m-%dT%H:%M:%S)" "${CLAIMED_DAY:-0}"
 }
 
+# Pictures named as arguments, or in ONLY="a.png b.png", are the only ones made.
 shoot() {
   local out=$1; shift
   [ "$only" = "  " ] || [[ "$only" == *" $out "* ]] || return 0
-  local data="${SHOT_DATA:-}"
+  if [ -n "${ONLY:-}" ] && [[ " $ONLY " != *" $out "* ]]; then return 0; fi
+  local data="${SHOT_DATA:-${DATA:-}}"
   [ -n "$data" ] || data=$(mktemp -d -p "$work")
   [ -z "${CLAIMED:-}" ] || claimed >"$data/preferences.json"
   env -u SDL_VIDEODRIVER DISPLAY=":$(head -n1 "$work/display")" SDL_VIDEODRIVER=x11 ALSOFT_DRIVERS=null \
@@ -91,3 +93,11 @@ tabs=(--click 60:337,920 --click 100:440,152)
 copy_played() { local d; d=$(mktemp -d -p "$work"); cp -r "$played/." "$d/"; echo "$d"; }
 SHOT_DATA=$(copy_played) shoot achievements.png "${tabs[@]}" --frames 150
 SHOT_DATA=$(copy_played) shoot achievement-claimed.png "${tabs[@]}" --click 110:452,280 --frames 200
+
+# A best run kept by the game, then watched: a wrong key press ends an autoplayed run of Für Elise, Finish goes
+# to the results (which keep the run as the song's best and offer it), and the next start watches it.
+best=$(mktemp -d -p "$work")
+DATA=$best shoot result-best.png --play fur-elise --autoplay --key 300:D --click 760:270,676 --frames 1300
+DATA=$best shoot watch-replay.png --replay fur-elise --frames 200
+# The practice popup from the first song's card on the song list.
+shoot practice-popup.png "${songs[@]}" --click 60:272,197 --frames 120

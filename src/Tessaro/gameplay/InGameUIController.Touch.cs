@@ -17,12 +17,24 @@ public partial class InGameUIController
 
     public void OnProcessInputControl()
     {
-        if (!canTouch)
+        var tape = gameplay?.Tape;
+        List<TouchPoint> touches;
+        List<LaneKeyEvent> keys;
+        if (tape is null)
+        {
+            touches = Runtime.Touches;
+            keys = Runtime.LaneKeys;
+        }
+        else if (!tape.Read(Runtime, this, canTouch, out touches, out keys))
         {
             return;
         }
 
-        var touches = Runtime.Touches;
+        if (!canTouch && tape is not { Current: RunTape.Mode.Playing })
+        {
+            return;
+        }
+
         var anyDown = false;
         for (var i = 0; i < touches.Count; i++)
         {
@@ -31,7 +43,7 @@ public partial class InGameUIController
             Feed(t.FingerId, t.Phase, t.Position);
         }
 
-        anyDown |= ProcessLaneKeys();
+        anyDown |= ProcessLaneKeys(keys);
         if (!anyDown && !dicTouchCover.ContainsKey(0))
         {
             dicTouchCover[0] = RentTouchCover(0);
@@ -258,9 +270,8 @@ public partial class InGameUIController
         return true;
     }
 
-    private bool ProcessLaneKeys()
+    private bool ProcessLaneKeys(List<LaneKeyEvent> events)
     {
-        var events = Runtime.LaneKeys;
         for (var i = 0; i < keyFingers.Length; i++)
         {
             keyFingers[i].ChangedThisFrame = false;

@@ -86,8 +86,7 @@ public partial class InGameUIController : MonoSingleton<InGameUIController>
         startObj.field = this;
         startObj.SceneObject.SetParent(lineRoot);
         startObj.SceneObject.LocalScale = Vector3.One;
-        var lane = Runtime.Services.Random.Range(0, TessaroGamePlay.TILE_COLUMN);
-        startObj.SceneObject.LocalPosition = new Vector3(lane * tileWidth, 0f, 0f);
+        PlaceStart(Runtime.Services.Random);
     }
 
     /// <summary>
@@ -98,6 +97,13 @@ public partial class InGameUIController : MonoSingleton<InGameUIController>
 
     /// <summary>The player asked for reduced motion: nothing flashes or pulses, no particles, no flying diamonds. Taken at each new run.</summary>
     public bool ReducedMotion { get; set; }
+
+    private void PlaceStart(IRandom random) => PlaceStartLane(random.Range(0, TessaroGamePlay.TILE_COLUMN));
+
+    /// <summary>The start tile's lane; a replayed run puts it where it was.</summary>
+    public int StartLane => (int)MathF.Round(startObj.SceneObject.LocalPosition.X / tileWidth);
+
+    public void PlaceStartLane(int lane) => startObj.SceneObject.LocalPosition = new Vector3(Math.Clamp(lane, 0, TessaroGamePlay.TILE_COLUMN - 1) * tileWidth, 0f, 0f);
 
     public void ResetForNewGame()
     {
@@ -266,6 +272,9 @@ public partial class InGameUIController : MonoSingleton<InGameUIController>
         screenTouchPos.WorldPosition = noteCamera.ScreenToWorld(new Vector2(touch.position.X, touch.position.Y));
         return screenTouchPos.LocalPosition;
     }
+
+    /// <summary>A screen point in field units, where the camera is now.</summary>
+    public Vector3 ScreenToField(Vector2 screen) => lineRoot.InverseTransformPoint(noteCamera.ScreenToWorld(screen));
 
     /// <summary>A field point's screen position in pixels.</summary>
     public Vector2 FieldToScreen(Vector3 fieldPoint) => noteCamera.WorldToScreen(lineRoot.TransformPoint(fieldPoint));

@@ -22,7 +22,11 @@ public sealed partial class RunScene
         Hud = hud;
         gameplay.OnGameOver += OnRunOver;
         gameplay.Initialize();
+        gameplay.Tape.Apply = ApplyRecorded;
     }
+
+    /// <summary>A recorded run is being played back: the player's input does not reach it.</summary>
+    public bool IsPlayingBack => Gameplay.Tape.Current == RunTape.Mode.Playing;
 
     /// <summary>The object everything of the run lies under; a scene stack that shows the run owns it.</summary>
     public SceneObject Root { get; }
@@ -189,6 +193,27 @@ public sealed partial class RunScene
         Field.gameStarted = true;
     }
 
+    /// <summary>
+    /// A new run that plays <paramref name="replay"/> back: the same seed, frame times, input and commands, so it
+    /// ends as the recorded one did. False when the tiles are not ready.
+    /// </summary>
+    public bool PlayBack(RunReplay replay)
+    {
+        if (!IsReady)
+        {
+            return false;
+        }
+
+        IsOver = false;
+        if (!Gameplay.PrepareReplay(replay))
+        {
+            return false;
+        }
+
+        Field.gameStarted = true;
+        return true;
+    }
+
     /// <summary>Goes on after a game over when a continue is allowed; the next touch starts the field again.</summary>
     public bool Continue()
     {
@@ -235,6 +260,21 @@ public sealed partial class RunScene
 
         Root.Runtime.Tweens.KillUnder(Root);
         Root.Destroy();
+    }
+
+    private void ApplyRecorded(RunCommand command)
+    {
+        if (command == RunCommand.Continue)
+        {
+            if (!IsOver || !Gameplay.CanContinue())
+            {
+                return;
+            }
+
+            IsOver = false;
+        }
+
+        Gameplay.ApplyRecorded(command);
     }
 
     /// <summary>A run under way stands still while the next song is made ready.</summary>

@@ -25,9 +25,10 @@ public partial class TessaroGamePlay
         var n = numTileGenerated;
         var f = Field;
         var fix = f.fixStartHeight;
-        var index = n % count;
+        var section = practice;
+        var index = section is null ? n % count : section.TileAt(n);
         var tile = tiles![index];
-        zz_rest_distance = index == 0 && n > 0 ? REPEAT_GAP : 0;
+        zz_rest_distance = index == (section?.From ?? 0) && n > 0 ? REPEAT_GAP : 0;
         float h = -660f;
         int lane;
         if (n == 0)
@@ -54,7 +55,7 @@ public partial class TessaroGamePlay
                 }
                 else
                 {
-                    var random = Runtime.Services.Random;
+                    var random = RunRandom;
                     lane = random.Range(0, TILE_COLUMN);
                     if (lane == lastGeneratedTileColumn)
                     {
@@ -91,7 +92,7 @@ public partial class TessaroGamePlay
     private bool ShouldDropDiamond(TileData tile, int count)
     {
         var config = services.GameConfigs;
-        if (config is null || currentState != GameState.Playing || numTileGenerated <= count || tile.subType == TileType.Dual)
+        if (config is null || practice is not null || currentState != GameState.Playing || numTileGenerated <= count || tile.subType == TileType.Dual)
         {
             return false;
         }
@@ -101,7 +102,7 @@ public partial class TessaroGamePlay
             return false;
         }
 
-        if (Runtime.Services.Random.Range(0f, 1.001f) > config.diamondChance)
+        if (RunRandom.Range(0f, 1.001f) > config.diamondChance)
         {
             return false;
         }

@@ -68,7 +68,12 @@ public partial class TessaroGamePlay
         }
 
         ShowScore(Counter.Count(Counter.KeyScore, score));
-        TryIncreaseSpeed();
+
+        // A practice keeps its tempo: the records' speed-ups would take the section away from the player.
+        if (practice is null)
+        {
+            TryIncreaseSpeed();
+        }
     }
 
     /// <summary>Shows a score without counting a hit: a reset shows its zero, and a first threshold of zero waits for the first hit.</summary>

@@ -107,23 +107,7 @@ public partial class TessaroGamePlay : Component
     }
 
     /// <summary>Lays out a new run; false, with nothing changed, when the level cannot carry one.</summary>
-    public bool PrepareNewGame()
-    {
-        if (PlayProblem() is { } problem)
-        {
-            Runtime.Log.Warning("No run: " + problem);
-            return false;
-        }
-
-        ResetGame();
-        for (var i = 0; i < INITIAL_TILES; i++)
-        {
-            GenerateNextTile();
-        }
-
-        StartCoroutine(C_WaitForStartTile());
-        return true;
-    }
+    public bool PrepareNewGame() => Prepare(null);
 
     public void StartGame()
     {
@@ -163,14 +147,23 @@ public partial class TessaroGamePlay : Component
         tilesContainer?.SetActive(false);
     }
 
-    public void PauseGame() => currentState = GameState.Paused;
+    public void PauseGame()
+    {
+        if (Tape.IgnoresOutside)
+        {
+            return;
+        }
+
+        Tape.Note(RunCommand.Pause, Runtime.FrameCount);
+        currentState = GameState.Paused;
+    }
 
     /// <summary>What the run was doing when the game last went to the background.</summary>
     public GameState StateBeforeBackground { get; private set; } = GameState.Invalid;
 
     public bool CanContinue()
     {
-        if (currentState == GameState.AutoPlay)
+        if (currentState == GameState.AutoPlay || practice is not null)
         {
             return false;
         }
@@ -188,6 +181,17 @@ public partial class TessaroGamePlay : Component
     }
 
     public void ContinueGame(bool afterPausing)
+    {
+        if (Tape.IgnoresOutside)
+        {
+            return;
+        }
+
+        Tape.Note(afterPausing ? RunCommand.Resume : RunCommand.Continue, Runtime.FrameCount);
+        GoOn(afterPausing);
+    }
+
+    private void GoOn(bool afterPausing)
     {
         if (!afterPausing)
         {
@@ -231,23 +235,27 @@ public partial class TessaroGamePlay : Component
         }
     }
 
-    public float GetSpeedRatio() => speedRatio;
+    /// <summary>The speed ratio the notes sound and are hit at: a slower practice stretches the time between notes, never their pitch.</summary>
+    public float GetSpeedRatio() => speedRatio * PracticeRate;
 
     public float GetCurrentSpeed() => currentRunSpeed;
 
     protected internal override void Update(float deltaTime)
     {
         var f = Field;
+        Tape.BeginStep();
         f.OnProcessInputControl();
         if (currentState is GameState.Playing or GameState.AutoPlay)
         {
-            f.ProcessUpdate(currentRunSpeed, deltaTime);
+            f.ProcessUpdate(currentRunSpeed * PracticeRate, deltaTime);
         }
         else
         {
             // A held long note grows by the field's last movement; a field that stands still gives it none.
             f.cacheDeltaMove = default;
         }
+
+        Tape.EndStep(deltaTime, Runtime.FrameCount);
     }
 
     /// <summary>
@@ -256,11 +264,17 @@ public partial class TessaroGamePlay : Component
     /// </summary>
     protected internal override void OnApplicationPause(bool paused)
     {
-        if (currentState is GameState.Invalid or GameState.GameOver)
+        if (currentState is GameState.Invalid or GameState.GameOver || Tape.IgnoresOutside)
         {
             return;
         }
 
+        Tape.Note(paused ? RunCommand.FocusLost : RunCommand.FocusBack, Runtime.FrameCount);
+        ChangeFocus(paused);
+    }
+
+    private void ChangeFocus(bool paused)
+    {
         if (paused)
         {
             if (currentState != GameState.Paused)

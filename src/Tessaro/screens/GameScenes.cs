@@ -14,7 +14,7 @@ public static class GameScenes
         (Scenes.MainGame, false, static (rt, c) => MainGameScene.Build(rt, c.Texts, MainGameServices.OfGame(c.Services))),
         (Scenes.MessageBoxPopup, true, static (rt, c) => MessageBoxScene.Build(rt, c.Texts)),
         (Scenes.ResultUI, false, static (rt, c) => ResultScene.Build(rt, c.Texts, ResultServices.OfGame(c.Services), c.Services.ScreenAdverts)),
-        (Scenes.SongList, false, static (rt, c) => SongListSceneController.Build(rt, c.Texts, c.Analytics, c.Services.AchievementProgress, c.Services.ScreenAdverts)),
+        (Scenes.SongList, false, static (rt, c) => SongListSceneController.Build(rt, c.Texts, c.Analytics, c.Services.AchievementProgress, c.Services.ScreenAdverts, c.Services.BestRuns)),
         (Scenes.SongUnlockedPopup, true, static (rt, c) => UnlockSongPopupController.Build(rt, c.Texts, c.Analytics, c.Services.AchievementProgress)),
         (Scenes.MainMenu, false, static (rt, c) => MainMenuScene.Build(rt, c.Texts, c.Services)),
         (Scenes.LivesPopup, true, static (rt, c) => LivesPopupScene.Build(rt, c.Texts, c.Services)),
@@ -29,6 +29,7 @@ public static class GameScenes
         (Scenes.RatePopUp, true, static (rt, c) => RatePopupScene.Build(rt, c.Texts, c.Services)),
         (Scenes.AchievementListUI, false, static (rt, c) => AchievementListSceneController.Build(rt, c.Texts, c.Services)),
         (Scenes.SettingUI, false, static (rt, c) => SettingSceneController.Build(rt, c.Texts, c.Services)),
+        (new SceneKey(PracticePopupScene.SCENE), true, static (rt, c) => PracticePopupScene.Build(rt, c.Texts, c.Services)),
     ];
 
     /// <summary>"Loading" is no scene of its own but the stack's loading cover; it can be asked for by name too.</summary>

@@ -52,5 +52,8 @@ public sealed class ScreenServices
     /// <summary>The sound output as it runs, for the settings' buffer row; none: no such row.</summary>
     public IAudioOutputStatus? AudioOutput { get; init; }
 
+    /// <summary>Each song's best run as a replay; null: none is kept or shown.</summary>
+    public BestRuns? BestRuns { get; init; }
+
     public SceneManager NavigationOrGame => Navigation ?? SceneManager.Instance;
 }

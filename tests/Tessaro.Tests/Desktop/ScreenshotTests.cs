@@ -89,6 +89,9 @@ public sealed class ScreenshotTests : IDisposable
     [InlineData("--frames", "-5")]
     [InlineData("--frames", "99999999999")]
     [InlineData("--play", "")]
+    [InlineData("--replay", "")]
+    [InlineData("--replay", "song.mid")]
+    [InlineData("--replay", "free", "--autoplay")]
     [InlineData("--max-song-bytes", "0")]
     [InlineData("--max-song-bytes", "64MB")]
     public async Task BadArgumentsExitWithUsageBeforeAnyWindow(params string[] args)

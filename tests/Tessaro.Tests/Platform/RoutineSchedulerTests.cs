@@ -30,6 +30,25 @@ public class RoutineSchedulerTests
         }
     }
 
+    [Fact]
+    public void ARoutineWhoseLastStepStopsEveryRoutineOfItsOwnerEndsQuietly()
+    {
+        var s = new RoutineScheduler(clock);
+        var owner = new object();
+        s.Run(Steps(), RoutineSegment.EveryFrame, owner);
+        Tick(s);
+        Tick(s);
+        Assert.Equal(["a", "stopped"], trace);
+
+        IEnumerator Steps()
+        {
+            trace.Add("a");
+            yield return null;
+            s.StopAll(owner);
+            trace.Add("stopped");
+        }
+    }
+
     [Theory]
     [InlineData(false, 0.5f, 30)]
     [InlineData(true, 0.5f, 30)]

@@ -131,6 +131,12 @@ public sealed class RoutineScheduler
             var top = handle.Stack.Peek();
             if (!top.MoveNext())
             {
+                // A routine whose last step stopped its own handle has already been emptied.
+                if (!handle.IsRunning)
+                {
+                    return;
+                }
+
                 handle.Stack.Pop();
                 if (handle.Stack.Count == 0)
                 {

@@ -126,8 +126,24 @@ public sealed class Runtime
         return null;
     }
 
+    /// <summary>
+    /// Chooses the frame time from the host's; a run played back steps its frames at their recorded times. A
+    /// negative time holds the game for this host frame: nothing moves, and the last frame is drawn again.
+    /// </summary>
+    public Func<float, float>? FramePace { get; set; }
+
     public void Tick(float deltaTime)
     {
+        if (FramePace is { } pace)
+        {
+            deltaTime = pace(deltaTime);
+            if (deltaTime < 0f)
+            {
+                Services.Renderer?.Render(drawList);
+                return;
+            }
+        }
+
         DeltaTime = deltaTime;
         Time += deltaTime;
         FrameCount++;

@@ -32,6 +32,7 @@ public sealed class MainGameScene : SceneController
     private UiButton listen = null!;
     private UiButton stop = null!;
     private SceneObject gameOverFrame = null!;
+    private SceneObject watchBadge = null!;
 
     public MainGameScene(MainGameServices services, Localization? texts)
     {
@@ -92,6 +93,7 @@ public sealed class MainGameScene : SceneController
     {
         SetShown(listen.SceneObject, Game.CanListen);
         SetShown(gameOverFrame, Game.ShowsGameOver);
+        SetShown(watchBadge, Game.IsWatching);
     }
 
     private static void SetShown(SceneObject obj, bool shown)
@@ -135,6 +137,17 @@ public sealed class MainGameScene : SceneController
         }
 
         gameOverFrame.SetActive(false);
+
+        // A watched run says so, so nobody takes it for their own.
+        var badge = Widgets.Panel(canvas, "Watching", Theme.Ink);
+        badge.Corner = Theme.Corner;
+        badge.Rect.Place(new Vector2(0f, 0f), new Vector2(ControlWidth + 40f, ControlHeight), new Vector2(Theme.SpaceMedium, 32f));
+        var caption = Widgets.Label(badge.SceneObject, "Caption", BestRuns.KEY_WATCHING, UiTextStyle.Heading);
+        caption.Color = Theme.Paper;
+        caption.ShrinkToFit = true;
+        caption.Rect.Stretch(Theme.SpaceSmall, 0f, Theme.SpaceSmall, 0f);
+        watchBadge = badge.SceneObject;
+        watchBadge.SetActive(false);
 
         UiImage Bar(string name, Vector2 anchor, Vector2 size)
         {

@@ -27,6 +27,9 @@ public sealed class MainGameSceneController : IRunContinuation
     public const string KEY_DOWNLOAD_FAILED = "er_download_song_failed";
     public const string KEY_PARSE_FAILED = "er_parse_song_failed";
     public const string REPLAY_COMMAND = "replay";
+
+    /// <summary>The scene data that opens the screen to watch the current song's best run instead of playing it.</summary>
+    public const string WATCH_COMMAND = "watch";
     public const string ACHIEVEMENT_REPLAY = "numTimeReplay";
     public const string ACHIEVEMENT_TURNS = "numTurnPlayed";
 
@@ -38,6 +41,8 @@ public sealed class MainGameSceneController : IRunContinuation
     private readonly SongPreparation preparation;
     private readonly LeaveRunDialog leaveDialog;
     private readonly LifeGate life;
+    private readonly RunWatch watch;
+    private PracticeSection? practice;
     private bool opened;
 
     /// <param name="makeRun">Builds the run under the screen; called once, at the first opening with a song.</param>
@@ -57,7 +62,17 @@ public sealed class MainGameSceneController : IRunContinuation
         preparation = new SongPreparation(this, runtime, loader, services.Content);
         leaveDialog = new LeaveRunDialog(this, services.Navigation, texts);
         life = new LifeGate(services.Lives);
+        watch = new RunWatch(runtime, services, texts);
     }
+
+    /// <summary>The run on the field is a recorded one played back: no life, no input, nothing recorded.</summary>
+    public bool IsWatching => watch.IsWatching;
+
+    /// <summary>The run is a practice: a section, maybe slower, nothing at stake.</summary>
+    public bool IsPracticing => practice is not null && Run?.Gameplay.Practice is not null;
+
+    /// <summary>Why the replay asked for was not played (its message is showing); null when none was refused.</summary>
+    public string? WatchRefusal => watch.IsRefused ? watch.Refusal : null;
 
     /// <summary>The display or the screen's own flags changed.</summary>
     public event Action? Changed;
@@ -96,14 +111,20 @@ public sealed class MainGameSceneController : IRunContinuation
     public bool ShowsGameOver => Run is { } run && currentState == UIState.TransitioningToGamePlay && run.State == TessaroGamePlay.GameState.GameOver;
 
     /// <summary>The run waits for its start tap, so it may be listened to instead.</summary>
-    public bool CanListen => Run is { } run && currentState == UIState.TransitioningToGamePlay && run.State == TessaroGamePlay.GameState.Initialized && !run.Gameplay.isListenThisSong;
+    public bool CanListen => !watch.Requested && Run is { } run && currentState == UIState.TransitioningToGamePlay && run.State == TessaroGamePlay.GameState.Initialized && !run.Gameplay.isListenThisSong;
 
     /// <summary>The set-data hook: a text command, or nothing. "replay" counts a replay.</summary>
     public void SetData(object? data)
     {
+        watch.Requested = data is WATCH_COMMAND;
+        practice = data as PracticeSection;
         switch (data)
         {
+            case PracticeSection:
+                return;
             case null:
+                return;
+            case WATCH_COMMAND:
                 return;
             case string text:
                 command = text;
@@ -115,7 +136,7 @@ public sealed class MainGameSceneController : IRunContinuation
                 command = null;
                 return;
             default:
-                throw new ArgumentException("The game screen takes a text command or nothing, not " + data.GetType().Name, nameof(data));
+                throw new ArgumentException("The game screen takes a text command, a practice section or nothing, not " + data.GetType().Name, nameof(data));
         }
     }
 
@@ -133,6 +154,8 @@ public sealed class MainGameSceneController : IRunContinuation
     public void Close()
     {
         opened = false;
+        runtime.Scheduler.StopAll(this);
+        watch.Stop();
         life.Forget();
         leaveDialog.Forget();
         preparation.Stop();
@@ -176,6 +199,24 @@ public sealed class MainGameSceneController : IRunContinuation
             return;
         }
 
+        if (watch.Requested)
+        {
+            run.Gameplay.Practice = null;
+            StartWatching(run);
+            return;
+        }
+
+        run.Gameplay.Practice = practice;
+        if (practice is not null)
+        {
+            // Nothing is at stake in a practice: no life, no report, no count.
+            Display.ChangeState(UIState.TransitioningToGamePlay);
+            run.Restart();
+            Loader.SceneObject.SetActive(false);
+            Changed?.Invoke();
+            return;
+        }
+
         if (!life.TryTake())
         {
             Changed?.Invoke();
@@ -211,7 +252,15 @@ public sealed class MainGameSceneController : IRunContinuation
     }
 
     /// <summary>The results of the run; the result screen reads them from the run's counters.</summary>
-    public void EndGame() => services.Navigation.OpenScene(Scenes.ResultUI, this, false);
+    public void EndGame()
+    {
+        if (services.BestRuns is { } best && Gameplay?.Tape is { Current: RunTape.Mode.Recording } tape)
+        {
+            best.Finished = tape.Replay;
+        }
+
+        services.Navigation.OpenScene(Scenes.ResultUI, this, false);
+    }
 
     public void OnHomeButtonClicked() => services.Navigation.OpenScene(Scenes.SongList, null, false);
 
@@ -235,7 +284,11 @@ public sealed class MainGameSceneController : IRunContinuation
     /// </summary>
     public void PressBack()
     {
-        if (!HasSong || Run is not { } run)
+        if (watch.Requested)
+        {
+            OnHomeButtonClicked();
+        }
+        else if (!HasSong || Run is not { } run)
         {
             services.Navigation.OpenExitConfirmation();
         }
@@ -286,6 +339,13 @@ public sealed class MainGameSceneController : IRunContinuation
             return;
         }
 
+        if (watch.IsRefused)
+        {
+            // The refusal's message has been read: nothing plays, back to the songs.
+            OnHomeButtonClicked();
+            return;
+        }
+
         if (life.IsWaiting)
         {
             // Closed with a life got in it, the run starts; closed without, there is nothing to do here.
@@ -319,8 +379,46 @@ public sealed class MainGameSceneController : IRunContinuation
         return ReferenceEquals(playing, level) || !SongPreparation.BringsNotes(level);
     }
 
+    private System.Collections.IEnumerator C_RestartPractice()
+    {
+        yield return null;
+        if (opened && practice is not null)
+        {
+            Run?.Restart();
+        }
+    }
+
+    private void StartWatching(RunScene run)
+    {
+        if (watch.IsRefused)
+        {
+            return;
+        }
+
+        if (watch.TryStart(run, levelData?.songData, OnHomeButtonClicked))
+        {
+            Display.ChangeState(UIState.TransitioningToGamePlay);
+            Loader.SceneObject.SetActive(false);
+        }
+
+        Changed?.Invoke();
+    }
+
     private void OnGameOver()
     {
+        // A watched run's game over is part of the recording: a recorded continue follows, or the watch ends.
+        if (watch.Requested)
+        {
+            return;
+        }
+
+        if (practice is not null)
+        {
+            // A practice that ends starts its section again, for free, once the game-over moment has handed back.
+            runtime.Scheduler.Run(C_RestartPractice(), RoutineSegment.EveryFrame, this);
+            return;
+        }
+
         var run = Gameplay!;
         if (!run.isListenThisSong && run.CanContinue() && continuePopupAvailable())
         {

@@ -24,6 +24,9 @@ public sealed class MainGameServices
     /// <summary>Achievement progress by property name; null: nothing is counted.</summary>
     public Action<string, int>? AchievementProgress { get; init; }
 
+    /// <summary>Each song's best run: the ended run is handed over, a watched one loaded; null: none.</summary>
+    public BestRuns? BestRuns { get; init; }
+
     /// <summary>The running game's managers and piano, as they are when the screen is first built (after start-up).</summary>
     public static MainGameServices OfGame(ScreenServices screens)
     {
@@ -38,6 +41,7 @@ public sealed class MainGameServices
             Piano = MidiPlayer.Instance,
             Analytics = analytics,
             AchievementProgress = screens.AchievementProgress,
+            BestRuns = screens.BestRuns,
         };
     }
 }

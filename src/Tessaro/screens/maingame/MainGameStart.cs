@@ -40,21 +40,28 @@ public static class MainGameStart
         return true;
     }
 
+    /// <summary>A catalogue song's best run, watched on the game screen: its tiles are prepared, then the replay plays back.</summary>
+    public static void Watch(SceneManager navigation, SongDataModel song)
+    {
+        ArgumentNullException.ThrowIfNull(song);
+        Open(navigation, new LevelDataModel { songData = song }, MainGameSceneController.WATCH_COMMAND);
+    }
+
     /// <summary>
     /// Makes the level the current one and opens the game screen, afresh even when it is already the current screen
     /// (the navigation would otherwise open nothing).
     /// </summary>
-    public static void Open(SceneManager navigation, LevelDataModel level)
+    public static void Open(SceneManager navigation, LevelDataModel level, string? command = null)
     {
         ArgumentNullException.ThrowIfNull(navigation);
         ArgumentNullException.ThrowIfNull(level);
         GameManager.Instance.SessionData.currentLevel = level;
         if (navigation.CurrentScene == Scenes.MainGame)
         {
-            navigation.Stack?.ShowScreen(Scenes.MainGame.GetName(), null);
+            navigation.Stack?.ShowScreen(Scenes.MainGame.GetName(), command);
             return;
         }
 
-        navigation.OpenScene(Scenes.MainGame, null, false);
+        navigation.OpenScene(Scenes.MainGame, command, false);
     }
 }

@@ -36,6 +36,7 @@ public sealed class ResultScene : SceneController
     private UiImage newBest = null!;
     private UiRect buttons = null!;
     private UiButton videoReward = null!;
+    private UiButton watchBest = null!;
     private int lit;
     private int bestShown = int.MinValue;
 
@@ -126,6 +127,10 @@ public sealed class ResultScene : SceneController
         var diamond = Widgets.Add<RecordIcon>(videoReward.SceneObject, "Diamond");
         diamond.Kind = RecordIconKind.Diamond;
         diamond.Rect.Place(new Vector2(0f, 0.5f), new Vector2(40f), new Vector2(Theme.SpaceMedium, 0f));
+
+        watchBest = Widgets.Button(root, "WatchBest", BestRuns.KEY_WATCH, () => Result.WatchBest(), ButtonLook.Secondary);
+        watchBest.Rect.Place(new Vector2(0.5f, 0f), new Vector2(CardWidth, ButtonHeight), new Vector2(0f, below + (2f * (ButtonHeight + Theme.SpaceMedium))));
+        watchBest.SceneObject.SetActive(false);
 
         // The content is laid from the top and ends well above a banner at the foot; no menu bar lies there.
         adverts?.PlaceBanner(root);
@@ -224,6 +229,11 @@ public sealed class ResultScene : SceneController
         if (Reveal(videoReward.SceneObject, r.ControlsShown))
         {
             FadeIn(videoReward.SceneObject, SlideSeconds);
+        }
+
+        if (Reveal(watchBest.SceneObject, r.ControlsShown && r.CanWatchBest))
+        {
+            FadeIn(watchBest.SceneObject, SlideSeconds);
         }
     }
 

@@ -127,6 +127,21 @@ public sealed class ResultSceneController
         services.Navigation.OpenScene(Scenes.MainGame, REPLAY_DATA, false);
     }
 
+    /// <summary>The song of the results has a best run to watch.</summary>
+    public bool CanWatchBest => services.BestRuns?.Has(services.Content.SessionData.currentLevel?.songData?.storeID) == true;
+
+    /// <summary>The game screen plays the song's best run back; no life is needed or taken.</summary>
+    public void WatchBest()
+    {
+        if (isNavigatingAway || !CanWatchBest)
+        {
+            return;
+        }
+
+        isNavigatingAway = true;
+        services.Navigation.OpenScene(Scenes.MainGame, MainGameSceneController.WATCH_COMMAND, false);
+    }
+
     public void Menu()
     {
         if (isNavigatingAway)
@@ -187,6 +202,16 @@ public sealed class ResultSceneController
             var scores = services.Scores;
             var oldStars = scores.TotalStars;
             IsNewBest = scores.RecordFinishedRun(key, score, records, services.AchievementProgress);
+            if (services.BestRuns is { } best)
+            {
+                // The run whose score became the song's best is kept to be watched; any other is let go.
+                if (IsNewBest && score > 0)
+                {
+                    best.KeepFinished(key, score, records);
+                }
+
+                best.Finished = null;
+            }
             if (IsNewBest)
             {
                 Run(C_ShowUnlockedSongs(oldStars, scores.TotalStars, ResultPace.UNLOCK_SECONDS));

@@ -46,6 +46,9 @@ public sealed class ResultServices
     /// <summary>Achievement progress by property name; null: nothing is counted.</summary>
     public Action<string, int>? AchievementProgress { get; init; }
 
+    /// <summary>Each song's best run: kept when this run's score became the best; null: none.</summary>
+    public BestRuns? BestRuns { get; init; }
+
     /// <summary>The running game's managers, as they are when the screen is first built (after start-up).</summary>
     public static ResultServices OfGame(AnalyticsHelper? analytics = null, IResultAdverts? adverts = null, Action<string, int>? achievementProgress = null) => new()
     {
@@ -64,6 +67,19 @@ public sealed class ResultServices
     public static ResultServices OfGame(ScreenServices screens)
     {
         ArgumentNullException.ThrowIfNull(screens);
-        return OfGame(screens.Analytics, screens.ResultAdverts, screens.AchievementProgress);
+        var services = OfGame(screens.Analytics, screens.ResultAdverts, screens.AchievementProgress);
+        return new()
+        {
+            Navigation = services.Navigation,
+            Content = services.Content,
+            Profile = services.Profile,
+            Scores = services.Scores,
+            Lives = services.Lives,
+            Music = services.Music,
+            Analytics = services.Analytics,
+            Adverts = services.Adverts,
+            AchievementProgress = services.AchievementProgress,
+            BestRuns = screens.BestRuns,
+        };
     }
 }

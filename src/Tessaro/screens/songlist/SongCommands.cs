@@ -56,6 +56,21 @@ public sealed class SongCommands
         navigation.OpenScene(Scenes.MainGame, null, false);
     }
 
+    /// <summary>Makes the song the current level and opens the game screen to watch its best run; no life is needed.</summary>
+    public void WatchBestRun(SongDataModel song)
+    {
+        ArgumentNullException.ThrowIfNull(song);
+        GameManager.Instance.SessionData.currentLevel = new LevelDataModel { songData = song };
+        navigation.OpenScene(Scenes.MainGame, MainGameSceneController.WATCH_COMMAND, false);
+    }
+
+    /// <summary>The practice popup for the song: its speed and section are chosen there; no life is needed.</summary>
+    public void Practice(SongDataModel song)
+    {
+        ArgumentNullException.ThrowIfNull(song);
+        navigation.Stack?.Popup(PracticePopupScene.SCENE, song);
+    }
+
     /// <summary>
     /// Buys the item's song for its price: short of diamonds, the diamond popup opens and nothing changes. The song
     /// joins the bought list before the diamonds drop, so the save the diamond change makes already holds it. True

@@ -32,6 +32,15 @@ public sealed class SongItemContext
     /// <summary>The per-song ranking button; null leaves the button without effect.</summary>
     public Action<SongDataModel>? ShowLevelRanking { get; set; }
 
+    /// <summary>Whether a song has a best run to watch; null: none has.</summary>
+    public Func<SongDataModel, bool>? HasBestRun { get; set; }
+
+    /// <summary>The per-song watch button; null leaves it without effect.</summary>
+    public Action<SongDataModel>? WatchBestRun { get; set; }
+
+    /// <summary>The per-song practice button; null leaves it without effect.</summary>
+    public Action<SongDataModel>? Practice { get; set; }
+
     public static int TotalStars => HighScoreManager.Instance.TotalStars;
 
     /// <summary>Whether the song's store identifier is in the player's bought songs; none are before the profile is read.</summary>

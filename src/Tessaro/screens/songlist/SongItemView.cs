@@ -29,6 +29,9 @@ public sealed class SongItemView : Component
     /// <summary>The song's best score, while it has one and is playable.</summary>
     public UiLabel? lbBestScore;
 
+    /// <summary>Watches the song's best run; shown while the song is playable and has one.</summary>
+    public SceneObject? watchButton;
+
     /// <summary>The card's plate; edged in the accent while the keyboard's highlight is on it.</summary>
     public UiImage? plate;
 
@@ -147,6 +150,7 @@ public sealed class SongItemView : Component
     /// <summary>The best score; crowns when the song has any, else its stars.</summary>
     public void ShowSongResult()
     {
+        watchButton?.SetActive(model is not null && Context?.HasBestRun?.Invoke(model) == true);
         if (lbBestScore is not null)
         {
             var best = SongItemContext.GetHighScore(model?.storeID, ScoreType.Score);
@@ -203,6 +207,22 @@ public sealed class SongItemView : Component
         if (model is not null)
         {
             Context?.ShowLevelRanking?.Invoke(model);
+        }
+    }
+
+    public void Practice()
+    {
+        if (model is not null)
+        {
+            Context?.Practice?.Invoke(model);
+        }
+    }
+
+    public void WatchBestRun()
+    {
+        if (model is not null)
+        {
+            Context?.WatchBestRun?.Invoke(model);
         }
     }
 

@@ -18,6 +18,7 @@ public sealed class SongListSceneController : SceneController
     private AnalyticsHelper? analytics;
     private Action<string, int>? achievementProgress;
     private ScreenAdverts? adverts;
+    private BestRuns? bestRuns;
     private bool subscribed;
 
     /// <summary>What the songs' buttons do; its achievement hook may be set by whoever has the achievements.</summary>
@@ -31,7 +32,8 @@ public sealed class SongListSceneController : SceneController
     /// <summary>The scene's factory for the stack; the screen is built once and kept.</summary>
     /// <param name="achievementProgress">Counts the songs bought towards the achievements; null: nothing is counted.</param>
     /// <param name="adverts">A banner above the menu's bottom bar and native rows among the songs; none while adverts are off.</param>
-    public static SceneObject Build(Runtime runtime, Localization? texts, AnalyticsHelper? analytics = null, Action<string, int>? achievementProgress = null, ScreenAdverts? adverts = null)
+    /// <param name="bestRuns">Each song's best run, watched from its card; null: no card offers one.</param>
+    public static SceneObject Build(Runtime runtime, Localization? texts, AnalyticsHelper? analytics = null, Action<string, int>? achievementProgress = null, ScreenAdverts? adverts = null, BestRuns? bestRuns = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var canvas = UiCanvas.Create(runtime, Scenes.SongList.GetName(), texts);
@@ -43,6 +45,7 @@ public sealed class SongListSceneController : SceneController
         controller.analytics = analytics;
         controller.achievementProgress = achievementProgress;
         controller.adverts = adverts;
+        controller.bestRuns = bestRuns;
         return root;
     }
 
@@ -80,7 +83,14 @@ public sealed class SongListSceneController : SceneController
         navigation = SceneManager.Instance;
         anmController = GetComponent<TabSlideAnimator>() ?? SceneObject.AddComponent<TabSlideAnimator>();
         Commands = new SongCommands(navigation, texts, analytics) { IncreaseAchievementProperty = achievementProgress };
-        var context = new SongItemContext(texts) { ShowLevelRanking = _ => Commands.ShowRanking() };
+        var runs = bestRuns;
+        var context = new SongItemContext(texts)
+        {
+            ShowLevelRanking = _ => Commands.ShowRanking(),
+            HasBestRun = runs is null ? null : song => runs.Has(song.storeID),
+            WatchBestRun = Commands.WatchBestRun,
+            Practice = Commands.Practice,
+        };
         viewSongList = SongListView.Create(SceneObject, context, Commands, adverts, analytics);
         viewSongList.Initialize();
         AddSong = new AddSongController(UserSongCatalogue.Of(Runtime.Services), song =>

@@ -25,7 +25,9 @@ public static class SongRowView
 
     // The ranking button sits left of the right column, the texts stop short of it.
     private const float RankingRight = Margin + ColumnWidth + 8f;
-    private const float TextRight = RankingRight + 48f + 8f;
+    private const float WatchRight = RankingRight + 48f + 4f;
+    private const float PracticeRight = WatchRight + 48f + 4f;
+    private const float TextRight = PracticeRight + 48f + 8f;
 
     /// <summary>A card under <paramref name="parent"/>, with its <see cref="SongItemView"/> wired to its controls.</summary>
     public static SongItemView Build(SceneObject parent, SongItemContext context, string name = "SongRow")
@@ -68,6 +70,13 @@ public static class SongRowView
         var trophy = Icon(ranking.SceneObject, "icon", GameIcon.Trophy, theme.InkMuted);
         trophy.Rect.Stretch(12f, 12f, 12f, 12f);
 
+        var watch = Widgets.Button(row, "btnWatch", string.Empty, item.WatchBestRun, ButtonLook.Plain);
+        watch.Rect.Place(new Vector2(1f, 0.5f), new Vector2(48f, 48f), new Vector2(-WatchRight, 0f));
+        watch.Label!.SceneObject.SetActive(false);
+        Icon(watch.SceneObject, "icon", GameIcon.Video, theme.InkMuted).Rect.Stretch(12f, 12f, 12f, 12f);
+        watch.SceneObject.SetActive(false);
+        item.watchButton = watch.SceneObject;
+
         BuildLocked(row, item, theme);
         BuildUnlocked(row, item);
         return item;
@@ -98,6 +107,11 @@ public static class SongRowView
     {
         var unlocked = Widgets.Node(row, "unlockedGroup");
         item.unlockedGroup = unlocked.SceneObject;
+        var practice = Widgets.Button(unlocked.SceneObject, "btnPractice", string.Empty, item.Practice, ButtonLook.Plain);
+        practice.Rect.Place(new Vector2(1f, 0.5f), new Vector2(48f, 48f), new Vector2(-PracticeRight, 0f));
+        practice.Label!.SceneObject.SetActive(false);
+        Icon(practice.SceneObject, "icon", GameIcon.Note, UiTheme.Standard.InkMuted).Rect.Stretch(12f, 12f, 12f, 12f);
+
         var play = Widgets.Button(unlocked.SceneObject, "btnPlay", KEY_PLAY, item.OnSongItemClicked);
         play.Rect.Place(new Vector2(1f, 0f), new Vector2(ColumnWidth, 48f), new Vector2(-Margin, 12f));
         item.lbBestScore = Widgets.Text(unlocked.SceneObject, "lbBestScore", string.Empty, UiTextStyle.Heading);

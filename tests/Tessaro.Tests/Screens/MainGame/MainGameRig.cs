@@ -68,6 +68,7 @@ internal sealed class MainGameRig : IDisposable
         Profile.CurrentLife = lives;
 
         Analytics = new AnalyticsHelper(Events, Host.Clock, Host.Log);
+        BestRuns = BestRuns.In(folder, Host.Log);
         Services = new MainGameServices
         {
             Navigation = Navigation,
@@ -77,9 +78,10 @@ internal sealed class MainGameRig : IDisposable
             Piano = Piano,
             Analytics = Analytics,
             AchievementProgress = (property, value) => Achievements[property] = Achievements.GetValueOrDefault(property) + value,
+            BestRuns = BestRuns,
         };
         Stack = Host.Runtime.CreateObject("ScenesManager").AddComponent(new TessaroSceneManager());
-        GameScenes.Register(Stack, Texts, new ScreenServices { Analytics = Analytics });
+        GameScenes.Register(Stack, Texts, new ScreenServices { Analytics = Analytics, BestRuns = BestRuns });
         Stack.Register("MainGame", rt => MainGameScene.Build(rt, Texts, Services));
         foreach (var (scene, popup) in new[] { (Scenes.SongList, false), (Scenes.HomeUI, false), (Scenes.ContinuePopup, true) })
         {
@@ -132,6 +134,9 @@ internal sealed class MainGameRig : IDisposable
     public AnalyticsHelper Analytics { get; }
 
     public MainGameServices Services { get; }
+
+    /// <summary>Each song's best run, kept in the rig's writable folder.</summary>
+    public BestRuns BestRuns { get; }
 
     public RecordingPiano Piano { get; } = new(() => 0);
 

@@ -63,7 +63,8 @@ internal sealed class SongListRig : IDisposable
         HighScoreManager.Instance.Initialize();
 
         Stack = Host.Runtime.CreateObject("ScenesManager").AddComponent(new TessaroSceneManager());
-        GameScenes.Register(Stack, Texts, new ScreenServices { Analytics = Analytics, AchievementProgress = achievementProgress });
+        BestRuns = BestRuns.In(folder, Host.Log);
+        GameScenes.Register(Stack, Texts, new ScreenServices { Analytics = Analytics, AchievementProgress = achievementProgress, BestRuns = BestRuns });
         foreach (var other in new[] { Scenes.HomeUI, Scenes.MainGame, Scenes.IAP, Scenes.LivesPopup, Scenes.SettingUI })
         {
             var name = other.GetName();
@@ -104,6 +105,9 @@ internal sealed class SongListRig : IDisposable
         Navigation.OpenScene(Scenes.SongList, null, true);
         Assert.True(Driver.StepUntil(() => Stack.TopName == "SongList" && !Stack.IsAnimating));
     }
+
+    /// <summary>Each song's best run, kept in the rig's writable folder.</summary>
+    public BestRuns BestRuns { get; }
 
     /// <summary>The row showing a song, once the list has laid it out.</summary>
     public SongItemView Row(string storeID)
