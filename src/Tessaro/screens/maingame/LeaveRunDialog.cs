@@ -11,6 +11,7 @@ namespace Ovra.Tessaro;
 internal sealed class LeaveRunDialog
 {
     public const string KEY_TITLE = "maingame_leave_title";
+    public const string KEY_TITLE_PRACTICE = "maingame_leave_practice_title";
     public const string KEY_LEAVE = "maingame_leave_yes";
     public const string KEY_STAY = "maingame_leave_no";
 
@@ -47,7 +48,9 @@ internal sealed class LeaveRunDialog
 
         // The dialog's shield takes the presses; the lane keys would still reach the field.
         run.Field.canTouch = false;
-        navigation.OpenPopup(Scenes.MessageBoxPopup, new MessageBoxDataModel(Text(KEY_TITLE), Text(KEY_LEAVE), Leave, Text(KEY_STAY), null));
+        // A practice took no life, so its question says nothing of one.
+        var title = run.Gameplay.Practice is null ? KEY_TITLE : KEY_TITLE_PRACTICE;
+        navigation.OpenPopup(Scenes.MessageBoxPopup, new MessageBoxDataModel(Text(title), Text(KEY_LEAVE), Leave, Text(KEY_STAY), null));
     }
 
     /// <summary>

@@ -39,6 +39,13 @@ public sealed class PracticeScreenTests
         Assert.False(rig.BestRuns.Has("built"));
         Assert.Empty(rig.Handed);
 
+        // Leaving asks without speaking of a life, since none was taken.
+        Assert.True(rig.Driver.Back());
+        Assert.True(rig.Driver.WaitForTop("MessageBoxPopup"));
+        Assert.Contains(GameManager.Instance.LocalizationTable.Get(LeaveRunDialog.KEY_TITLE_PRACTICE), rig.Drawn());
+        Assert.Equal(PressOutcome.Pressed, rig.Driver.Press(GameManager.Instance.LocalizationTable.Get(LeaveRunDialog.KEY_STAY)));
+        Assert.True(rig.Driver.WaitForTop("MainGame"));
+
         // The next real run plays the whole song again, and costs its life.
         MainGameStart.Play(MainGameRig.Navigation, MainGameRig.Song("built"));
         Assert.True(rig.Driver.StepUntil(() => rig.Run.Gameplay.Practice is null && MainGameRig.Profile.CurrentLife == 1));
