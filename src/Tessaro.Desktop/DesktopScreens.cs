@@ -69,7 +69,14 @@ internal sealed class DesktopScreens
                 started.Adverts!.AchievementProgress = achievements.LogAchievement;
                 achievements.Analytics = started.Analytics!.Helper;
             },
-            Entered = _ => runtime.Log.Info(first == Scenes.HomeUI ? "The window opens the home screen" : "The window opens the song list"),
+            Entered = entered =>
+            {
+                runtime.Log.Info(first == Scenes.HomeUI ? "The window opens the home screen" : "The window opens the song list");
+
+                // Compiled on a worker while the menus show, so the first song chosen is ready within a frame; started
+                // once the piano's samples are in, so the two never add up in the start's peak memory.
+                _ = SongPreparationWarmUp.Start();
+            },
         };
         GameInitializer startup;
         var choices = new PlayerSettings(runtime.Services.Preferences);

@@ -28,8 +28,6 @@ internal sealed class SongSession : IDisposable
         this.listen = listen;
         this.autoplay = autoplay;
 
-        // Compiled on a worker while the splash and the menus show, so the first song chosen is ready within a frame.
-        _ = SongPreparationWarmUp.Start();
         Title = source is null ? "Songs" : LabelText.Fit(source.Song.name ?? "Song");
     }
 
