@@ -22,6 +22,7 @@ internal static class Program
         {
             // Asked for, so it is the program's output, not a complaint.
             Console.Out.WriteLine(DesktopOptions.Usage);
+            Console.Out.WriteLine("scenes (--scene NAME): " + string.Join(", ", GameScenes.Names));
             Console.Out.WriteLine("songs (--play STOREID):");
             foreach (var line in SongSource.CatalogueLines(FolderResources.NextToBinaries()))
             {

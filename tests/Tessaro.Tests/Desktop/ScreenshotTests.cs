@@ -1,3 +1,4 @@
+using Ovra.Tessaro;
 using Xunit;
 
 namespace Tessaro.Tests.Desktop;
@@ -105,13 +106,15 @@ public sealed class ScreenshotTests : IDisposable
     }
 
     [Fact]
-    public async Task HelpIsTheProgramsOutputAndNamesEverySongOfTheCatalogue()
+    public async Task HelpIsTheProgramsOutputAndNamesEverySceneAndEverySongOfTheCatalogue()
     {
         var run = await DesktopProcess.RunAsync("--help");
 
         Assert.True(run.ExitCode == 0, run.Log);
         Assert.Contains("usage:", run.Log, StringComparison.Ordinal);
         Assert.Contains("--scene", run.Log, StringComparison.Ordinal);
+        Assert.Contains("scenes (--scene NAME): ", run.Log, StringComparison.Ordinal);
+        Assert.All(GameScenes.Names, name => Assert.Contains(name, run.Log, StringComparison.Ordinal));
         Assert.Contains("  fur-elise  F\u00fcr Elise", run.Log, StringComparison.Ordinal);
         Assert.Contains("  ode-to-joy  ", run.Log, StringComparison.Ordinal);
         Assert.Empty(run.DataFiles);
