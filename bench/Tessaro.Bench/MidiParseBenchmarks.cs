@@ -6,21 +6,31 @@ namespace Tessaro.Bench;
 
 /// <summary>
 /// Note extraction from a generated two-track song: our reader and parser against NAudio's reader with the
-/// same pairing, and a bare walk over the events as the ceiling of what a parse can reach.
+/// same pairing, the allocation of the returned notes alone as the floor of what a parse can cost, and a bare
+/// walk over the events.
 /// </summary>
 [MemoryDiagnoser]
+// Each call pays for the collections its own allocation causes, as in a game that parses song after song
+[GcForce(false)]
 [Config(typeof(Columns))]
 public class MidiParseBenchmarks
 {
     private static readonly Dictionary<int, byte[]> Files = [];
 
     private byte[] file = [];
+    private int[] notesPerTrack = [];
 
-    [Params(10_000, 100_000)]
+    [Params(1_000, 10_000, 100_000, 1_000_000)]
     public int NoteCount { get; set; }
 
     [GlobalSetup]
-    public void Setup() => file = FileFor(NoteCount);
+    public void Setup()
+    {
+        file = FileFor(NoteCount);
+        var parsed = new MidiData();
+        MidiParser.ParseNotesData(file, ref parsed, null);
+        notesPerTrack = [.. parsed.notesData.OrderBy(t => t.Key).Select(t => t.Value.Count)];
+    }
 
     [Benchmark(Baseline = true)]
     public MidiData NAudioReader() => NAudioNotePairing.Parse(file);
@@ -30,6 +40,21 @@ public class MidiParseBenchmarks
     {
         var data = new MidiData();
         MidiParser.ParseNotesData(file, ref data, null);
+        return data;
+    }
+
+    /// <summary>The floor of any parse: the returned lists and note records alone, as many as a parse makes.</summary>
+    [Benchmark]
+    public MidiData AllocationFloor()
+    {
+        var data = new MidiData();
+        for (int t = 0; t < notesPerTrack.Length; t++)
+        {
+            var notes = new List<NoteData>(notesPerTrack[t]);
+            for (int i = 0; i < notesPerTrack[t]; i++)
+                notes.Add(new NoteData { nodeID = i });
+            data.notesData[t] = notes;
+        }
         return data;
     }
 

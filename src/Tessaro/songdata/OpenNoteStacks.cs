@@ -1,11 +1,12 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Ovra.Tessaro;
 
 /// <summary>
 /// The note-ons still waiting for their note-off, one stack per key, for one track at a time. Each stack is a ring
 /// that keeps at most <see cref="MaxOpenPerKey"/> note-ons: a file of endless note-ons costs a fixed amount of
-/// memory, and once grown the rings are reused, so a song costs no allocation here.
+/// memory. All the rings share one block made once per thread, so a song costs no allocation here.
 /// </summary>
 internal sealed class OpenNoteStacks
 {
@@ -16,16 +17,18 @@ internal sealed class OpenNoteStacks
     public const int MaxOpenPerKey = 128;
 
     private const int KeyCount = 128;
-    private const int FirstRing = 4;
+    private const int RingMask = MaxOpenPerKey - 1;
 
     [ThreadStatic]
     private static OpenNoteStacks? cached;
 
-    private readonly OpenNote[][] rings = new OpenNote[KeyCount][];
-    private readonly int[] top = new int[KeyCount];
-    private readonly int[] count = new int[KeyCount];
+    // Key k's ring is rings[k * MaxOpenPerKey ..]; keys are data bytes, below 128, checked by the reader
+    private readonly OpenNote[] rings = new OpenNote[KeyCount * MaxOpenPerKey];
+    private readonly KeyState[] keys = new KeyState[KeyCount];
 
-    private OpenNoteStacks() => rings.AsSpan().Fill([]);
+    private OpenNoteStacks()
+    {
+    }
 
     /// <summary>Note-ons dropped for the bound since the instance was rented.</summary>
     public int Dropped { get; private set; }
@@ -43,30 +46,28 @@ internal sealed class OpenNoteStacks
     public static void Return(OpenNoteStacks stacks) => cached = stacks;
 
     /// <summary>Empties every stack, for the next track.</summary>
-    public void Clear() => count.AsSpan().Clear();
+    public void Clear() => keys.AsSpan().Clear();
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Push(int key, ulong tick, byte velocity)
     {
-        var ring = rings[key];
-        int n = count[key];
-        if (n == ring.Length)
-        {
-            PushFull(key, tick, velocity);
-            return;
-        }
-
-        int at = (top[key] + 1) & (ring.Length - 1);
-        ring[at] = new OpenNote(tick, velocity);
-        top[key] = at;
-        count[key] = n + 1;
+        ref var state = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(keys), key & (KeyCount - 1));
+        int at = (state.Top + 1) & RingMask;
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(rings), (key & (KeyCount - 1)) * MaxOpenPerKey + at) = new OpenNote(tick, velocity);
+        state.Top = at;
+        // A full ring has just lost its oldest note-on to this one
+        if (state.Count == MaxOpenPerKey)
+            Dropped++;
+        else
+            state.Count++;
     }
 
     /// <summary>Takes the latest open note-on of the key; false when the key has none.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool TryPop(int key, out ulong tick, out byte velocity)
     {
-        int n = count[key];
+        ref var state = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(keys), key & (KeyCount - 1));
+        int n = state.Count;
         if (n == 0)
         {
             tick = 0;
@@ -74,37 +75,19 @@ internal sealed class OpenNoteStacks
             return false;
         }
 
-        var ring = rings[key];
-        int at = top[key];
-        tick = ring[at].Tick;
-        velocity = ring[at].Velocity;
-        top[key] = (at - 1) & (ring.Length - 1);
-        count[key] = n - 1;
+        int at = state.Top;
+        ref readonly var note = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(rings), (key & (KeyCount - 1)) * MaxOpenPerKey + at);
+        tick = note.Tick;
+        velocity = note.Velocity;
+        state.Top = (at - 1) & RingMask;
+        state.Count = n - 1;
         return true;
     }
 
-    /// <summary>A push onto a full ring: a larger ring up to the bound, past it in place of the oldest.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private void PushFull(int key, ulong tick, byte velocity)
+    private struct KeyState
     {
-        var ring = rings[key];
-        if (ring.Length == MaxOpenPerKey)
-        {
-            Dropped++;
-            int oldest = (top[key] + 1) & (MaxOpenPerKey - 1);
-            ring[oldest] = new OpenNote(tick, velocity);
-            top[key] = oldest;
-            return;
-        }
-
-        // Oldest first from 0, so the ring's order survives the larger mask
-        var larger = new OpenNote[Math.Max(FirstRing, ring.Length * 2)];
-        int n = count[key];
-        for (int i = 0; i < n; i++)
-            larger[i] = ring[(top[key] - n + 1 + i) & (ring.Length - 1)];
-        rings[key] = larger;
-        top[key] = n - 1;
-        Push(key, tick, velocity);
+        public int Top;
+        public int Count;
     }
 
     private readonly record struct OpenNote(ulong Tick, byte Velocity);

@@ -18,6 +18,9 @@ internal struct PendingNotes : IDisposable
     /// <summary>The last tick a note may reach: <see cref="NoteData.tickAppear"/> and its length are ints.</summary>
     public const ulong LastTick = int.MaxValue;
 
+    // Each velocity's volume, the very quotients a division gives, without a division per note
+    private static readonly float[] Volumes = [.. Enumerable.Range(0, 128).Select(v => v / 127f)];
+
     private PendingNote[] items;
 
     public PendingNotes(int fileLength) =>
@@ -33,9 +36,10 @@ internal struct PendingNotes : IDisposable
             PastLastTick(offTick);
         if (Count == items.Length)
             Grow();
+        // Checked above: both ticks, and so the length, fit an int
         ref var note = ref items[Count++];
-        note.OnTick = onTick;
-        note.Ticks = (float)(double)(offTick - onTick);
+        note.OnTick = (int)onTick;
+        note.Ticks = (int)(offTick - onTick);
         note.Key = key;
         note.Velocity = velocity;
     }
@@ -56,12 +60,12 @@ internal struct PendingNotes : IDisposable
             float ticks = note.Ticks;
             target[i] = new NoteData
             {
-                timeAppear = secondsPerTick * (float)note.OnTick,
+                timeAppear = secondsPerTick * note.OnTick,
                 nodeID = note.Key,
                 duration = ticks > 0 ? secondsPerTick * ticks : 0f,
                 durationInTick = (int)ticks,
-                tickAppear = unchecked((int)note.OnTick),
-                volume = note.Velocity / 127f,
+                tickAppear = note.OnTick,
+                volume = Volumes[note.Velocity & 0x7F],
             };
         }
         return first + count;
@@ -93,8 +97,8 @@ internal struct PendingNotes : IDisposable
 
     private struct PendingNote
     {
-        public ulong OnTick;
-        public float Ticks;
+        public int OnTick;
+        public int Ticks;
         public byte Key;
         public byte Velocity;
     }
