@@ -42,7 +42,7 @@ public sealed class MainGameSceneController : IRunContinuation
     private readonly LeaveRunDialog leaveDialog;
     private readonly LifeGate life;
     private readonly RunWatch watch;
-    private PracticeSection? practice;
+    private readonly RunPractice practice;
     private bool opened;
 
     /// <param name="makeRun">Builds the run under the screen; called once, at the first opening with a song.</param>
@@ -63,13 +63,14 @@ public sealed class MainGameSceneController : IRunContinuation
         leaveDialog = new LeaveRunDialog(this, services.Navigation, texts);
         life = new LifeGate(services.Lives);
         watch = new RunWatch(runtime, services, texts);
+        practice = new RunPractice(runtime, Display, loader);
     }
 
     /// <summary>The run on the field is a recorded one played back: no life, no input, nothing recorded.</summary>
     public bool IsWatching => watch.IsWatching;
 
     /// <summary>The run is a practice: a section, maybe slower, nothing at stake.</summary>
-    public bool IsPracticing => practice is not null && Run?.Gameplay.Practice is not null;
+    public bool IsPracticing => practice.IsRunning(Run);
 
     /// <summary>Why the replay asked for was not played (its message is showing); null when none was refused.</summary>
     public string? WatchRefusal => watch.IsRefused ? watch.Refusal : null;
@@ -117,7 +118,7 @@ public sealed class MainGameSceneController : IRunContinuation
     public void SetData(object? data)
     {
         watch.Requested = data is WATCH_COMMAND;
-        practice = data as PracticeSection;
+        practice.Section = data as PracticeSection;
         switch (data)
         {
             case PracticeSection:
@@ -156,6 +157,7 @@ public sealed class MainGameSceneController : IRunContinuation
         opened = false;
         runtime.Scheduler.StopAll(this);
         watch.Stop();
+        practice.Stop();
         life.Forget();
         leaveDialog.Forget();
         preparation.Stop();
@@ -206,13 +208,8 @@ public sealed class MainGameSceneController : IRunContinuation
             return;
         }
 
-        run.Gameplay.Practice = practice;
-        if (practice is not null)
+        if (practice.TryStart(run))
         {
-            // Nothing is at stake in a practice: no life, no report, no count.
-            Display.ChangeState(UIState.TransitioningToGamePlay);
-            run.Restart();
-            Loader.SceneObject.SetActive(false);
             Changed?.Invoke();
             return;
         }
@@ -379,15 +376,6 @@ public sealed class MainGameSceneController : IRunContinuation
         return ReferenceEquals(playing, level) || !SongPreparation.BringsNotes(level);
     }
 
-    private System.Collections.IEnumerator C_RestartPractice()
-    {
-        yield return null;
-        if (opened && practice is not null)
-        {
-            Run?.Restart();
-        }
-    }
-
     private void StartWatching(RunScene run)
     {
         if (watch.IsRefused)
@@ -412,10 +400,9 @@ public sealed class MainGameSceneController : IRunContinuation
             return;
         }
 
-        if (practice is not null)
+        if (practice.IsRequested)
         {
-            // A practice that ends starts its section again, for free, once the game-over moment has handed back.
-            runtime.Scheduler.Run(C_RestartPractice(), RoutineSegment.EveryFrame, this);
+            practice.RestartAfterGameOver(Run, () => opened);
             return;
         }
 
