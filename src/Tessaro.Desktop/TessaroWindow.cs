@@ -238,7 +238,10 @@ internal sealed class TessaroWindow : Game
         var last = options.Frames > 0 && ScriptedFrame >= options.Frames;
         if (last && options.Screenshot is { } path)
         {
-            TickInto(dt, path);
+            if (!new FrameScreenshot(GraphicsDevice, renderer!, log).TickInto(runtime, dt, path, ScriptedFrame))
+            {
+                ExitCode = 1;
+            }
         }
         else
         {
@@ -274,39 +277,6 @@ internal sealed class TessaroWindow : Game
         }
 
         base.Dispose(disposing);
-    }
-
-    /// <summary>Ticks with the drawing going to an offscreen target, saves it, and shows the same frame in the window.</summary>
-    private void TickInto(float dt, string path)
-    {
-        var pp = GraphicsDevice.PresentationParameters;
-        var screen = new ScreenSize(pp.BackBufferWidth, pp.BackBufferHeight);
-        using var target = new RenderTarget2D(GraphicsDevice, screen.Width, screen.Height, false, SurfaceFormat.Color, DepthFormat.None);
-        GraphicsDevice.SetRenderTarget(target);
-        runtime!.Tick(dt);
-        GraphicsDevice.SetRenderTarget(null);
-        try
-        {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
-
-            using (var file = File.Create(path))
-            {
-                target.SaveAsPng(file, screen.Width, screen.Height);
-            }
-
-            log.Info("Screenshot of frame " + ScriptedFrame + " saved to " + path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error("The screenshot could not be saved to " + path + ": " + e.Message);
-            ExitCode = 1;
-        }
-
-        renderer!.Render(runtime.LastDrawList);
     }
 
     /// <summary>The frame the command line's frame numbers count: from the first screen, or from the launch; 0 before.</summary>
