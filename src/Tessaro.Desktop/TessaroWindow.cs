@@ -30,6 +30,7 @@ internal sealed class TessaroWindow : Game
     private readonly KeyboardLaneKeys keys;
     private readonly FrameStats stats = new();
     private readonly DesktopTextInput textInput = new();
+    private readonly ScriptedInput scripted;
     private SpriteBatchRenderer? renderer;
     private PointerTouchSource? pointer;
     private PlatformServices? services;
@@ -53,6 +54,7 @@ internal sealed class TessaroWindow : Game
         this.openAudio = openAudio;
         this.startSession = startSession;
         keys = new KeyboardLaneKeys(options.LaneKeys);
+        scripted = new ScriptedInput(options, Window, log, OnKeyDown, keys.OnKeyUp, path => screens?.Drop([path]));
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -195,7 +197,7 @@ internal sealed class TessaroWindow : Game
             enteredAt = options.FromLaunch ? 0 : frames - 1;
         }
 
-        PushScriptedInput();
+        scripted.Push(ScriptedFrame);
         switch (pointer.Pump())
         {
             case 1:
@@ -236,7 +238,10 @@ internal sealed class TessaroWindow : Game
         var last = options.Frames > 0 && ScriptedFrame >= options.Frames;
         if (last && options.Screenshot is { } path)
         {
-            TickInto(dt, path);
+            if (!new FrameScreenshot(GraphicsDevice, renderer!, log).TickInto(runtime, dt, path, ScriptedFrame))
+            {
+                ExitCode = 1;
+            }
         }
         else
         {
@@ -274,94 +279,8 @@ internal sealed class TessaroWindow : Game
         base.Dispose(disposing);
     }
 
-    /// <summary>Ticks with the drawing going to an offscreen target, saves it, and shows the same frame in the window.</summary>
-    private void TickInto(float dt, string path)
-    {
-        var pp = GraphicsDevice.PresentationParameters;
-        var screen = new ScreenSize(pp.BackBufferWidth, pp.BackBufferHeight);
-        using var target = new RenderTarget2D(GraphicsDevice, screen.Width, screen.Height, false, SurfaceFormat.Color, DepthFormat.None);
-        GraphicsDevice.SetRenderTarget(target);
-        runtime!.Tick(dt);
-        GraphicsDevice.SetRenderTarget(null);
-        try
-        {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
-
-            using (var file = File.Create(path))
-            {
-                target.SaveAsPng(file, screen.Width, screen.Height);
-            }
-
-            log.Info("Screenshot of frame " + ScriptedFrame + " saved to " + path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error("The screenshot could not be saved to " + path + ": " + e.Message);
-            ExitCode = 1;
-        }
-
-        renderer!.Render(runtime.LastDrawList);
-    }
-
     /// <summary>The frame the command line's frame numbers count: from the first screen, or from the launch; 0 before.</summary>
     private int ScriptedFrame => enteredAt is { } at ? frames - at : 0;
-
-    private void PushScriptedInput()
-    {
-        var frames = ScriptedFrame;
-        if (frames == 0)
-        {
-            return;
-        }
-
-        if (options.Resize is { } resize && resize.Frame == frames && !SdlEvents.SetWindowSize(Window.Handle, resize.Width, resize.Height))
-        {
-            log.Warning("The window could not be resized");
-        }
-
-        var bounds = Window.ClientBounds;
-        foreach (var (frame, x, y) in options.Taps)
-        {
-            if (frame == frames || frame + 1 == frames)
-            {
-                SdlEvents.PushFinger(1, x / (float)bounds.Width, y / (float)bounds.Height, frame == frames ? TouchPhaseKind.Down : TouchPhaseKind.Up);
-            }
-        }
-
-        foreach (var (frame, key) in options.KeyPresses)
-        {
-            if (frame == frames)
-            {
-                OnKeyDown(key);
-            }
-            else if (frame + 1 == frames)
-            {
-                keys.OnKeyUp(key);
-            }
-        }
-
-        foreach (var (frame, path) in options.Drops)
-        {
-            if (frame == frames)
-            {
-                screens?.Drop([path]);
-            }
-        }
-
-        foreach (var click in options.Clicks)
-        {
-            if (click.Frame == frames)
-            {
-                // Both halves land before the frame reads them: the shortest click there is.
-                SdlEvents.PushClick(click.X, click.Y, true);
-                SdlEvents.PushClick(click.X, click.Y, false);
-            }
-        }
-    }
 
     /// <summary>The mouse wheel's turn since the last frame, in notches, to the list under the pointer.</summary>
     private void PumpWheel()

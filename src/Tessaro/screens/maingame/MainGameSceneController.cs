@@ -37,12 +37,12 @@ public sealed class MainGameSceneController : IRunContinuation
     private readonly MainGameServices services;
     private readonly Localization? texts;
     private readonly Func<RunScene> makeRun;
-    private readonly Func<bool> continuePopupAvailable;
     private readonly SongPreparation preparation;
     private readonly LeaveRunDialog leaveDialog;
     private readonly LifeGate life;
     private readonly RunWatch watch;
-    private PracticeSection? practice;
+    private readonly RunPractice practice;
+    private readonly RunEnd ending;
     private bool opened;
 
     /// <param name="makeRun">Builds the run under the screen; called once, at the first opening with a song.</param>
@@ -56,20 +56,21 @@ public sealed class MainGameSceneController : IRunContinuation
         this.services = services;
         this.texts = texts;
         this.makeRun = makeRun;
-        this.continuePopupAvailable = continuePopupAvailable;
         Loader = loader;
         Display.Changed += () => Changed?.Invoke();
         preparation = new SongPreparation(this, runtime, loader, services.Content);
         leaveDialog = new LeaveRunDialog(this, services.Navigation, texts);
         life = new LifeGate(services.Lives);
         watch = new RunWatch(runtime, services, texts);
+        practice = new RunPractice(runtime, Display, loader);
+        ending = new RunEnd(runtime, services, this, continuePopupAvailable);
     }
 
     /// <summary>The run on the field is a recorded one played back: no life, no input, nothing recorded.</summary>
     public bool IsWatching => watch.IsWatching;
 
     /// <summary>The run is a practice: a section, maybe slower, nothing at stake.</summary>
-    public bool IsPracticing => practice is not null && Run?.Gameplay.Practice is not null;
+    public bool IsPracticing => practice.IsRunning(Run);
 
     /// <summary>Why the replay asked for was not played (its message is showing); null when none was refused.</summary>
     public string? WatchRefusal => watch.IsRefused ? watch.Refusal : null;
@@ -117,7 +118,7 @@ public sealed class MainGameSceneController : IRunContinuation
     public void SetData(object? data)
     {
         watch.Requested = data is WATCH_COMMAND;
-        practice = data as PracticeSection;
+        practice.Section = data as PracticeSection;
         switch (data)
         {
             case PracticeSection:
@@ -156,6 +157,7 @@ public sealed class MainGameSceneController : IRunContinuation
         opened = false;
         runtime.Scheduler.StopAll(this);
         watch.Stop();
+        practice.Stop();
         life.Forget();
         leaveDialog.Forget();
         preparation.Stop();
@@ -182,7 +184,7 @@ public sealed class MainGameSceneController : IRunContinuation
         run.RunEnded -= OnGameOver;
         run.RunEnded += OnGameOver;
         run.ApplyCaptions(RunCaptions.From(texts));
-        if (IsReplay(run, levelData!))
+        if (SongPreparation.IsReplay(run, levelData!))
         {
             StartNewGame();
             return;
@@ -206,13 +208,8 @@ public sealed class MainGameSceneController : IRunContinuation
             return;
         }
 
-        run.Gameplay.Practice = practice;
-        if (practice is not null)
+        if (practice.TryStart(run))
         {
-            // Nothing is at stake in a practice: no life, no report, no count.
-            Display.ChangeState(UIState.TransitioningToGamePlay);
-            run.Restart();
-            Loader.SceneObject.SetActive(false);
             Changed?.Invoke();
             return;
         }
@@ -232,35 +229,10 @@ public sealed class MainGameSceneController : IRunContinuation
     }
 
     /// <summary>Goes on with the run: after a paid continue (false), or after a pause (true).</summary>
-    public void ContinueGame(bool afterPause)
-    {
-        if (Run is not { } run)
-        {
-            return;
-        }
-
-        if (afterPause)
-        {
-            run.Gameplay.ContinueGame(true);
-        }
-        else if (!run.Continue())
-        {
-            // Nothing to go on with; the player must not be left in front of a field that waits for nothing.
-            runtime.Log.Warning("Game screen: the run cannot be continued, so its results show");
-            EndGame();
-        }
-    }
+    public void ContinueGame(bool afterPause) => ending.Continue(Run, afterPause);
 
     /// <summary>The results of the run; the result screen reads them from the run's counters.</summary>
-    public void EndGame()
-    {
-        if (services.BestRuns is { } best && Gameplay?.Tape is { Current: RunTape.Mode.Recording } tape)
-        {
-            best.Finished = tape.Replay;
-        }
-
-        services.Navigation.OpenScene(Scenes.ResultUI, this, false);
-    }
+    public void EndGame() => ending.Finish();
 
     public void OnHomeButtonClicked() => services.Navigation.OpenScene(Scenes.SongList, null, false);
 
@@ -364,30 +336,6 @@ public sealed class MainGameSceneController : IRunContinuation
 
     internal void ShowProgress(float progress) => Display.ShowProgress(progress);
 
-    /// <summary>
-    /// The run still holds the tiles of this song: it is played again without any download, parse or tile load. A
-    /// level that brings notes of its own (a file played directly) is made into tiles unless it is the run's own.
-    /// </summary>
-    private static bool IsReplay(RunScene run, LevelDataModel level)
-    {
-        var playing = run.Gameplay.CachedLevelData;
-        if (!run.IsReady || playing?.songData?.name is not { } name || !string.Equals(name, level.songData!.name, StringComparison.Ordinal))
-        {
-            return false;
-        }
-
-        return ReferenceEquals(playing, level) || !SongPreparation.BringsNotes(level);
-    }
-
-    private System.Collections.IEnumerator C_RestartPractice()
-    {
-        yield return null;
-        if (opened && practice is not null)
-        {
-            Run?.Restart();
-        }
-    }
-
     private void StartWatching(RunScene run)
     {
         if (watch.IsRefused)
@@ -412,26 +360,12 @@ public sealed class MainGameSceneController : IRunContinuation
             return;
         }
 
-        if (practice is not null)
+        if (practice.IsRequested)
         {
-            // A practice that ends starts its section again, for free, once the game-over moment has handed back.
-            runtime.Scheduler.Run(C_RestartPractice(), RoutineSegment.EveryFrame, this);
+            practice.RestartAfterGameOver(Run, () => opened);
             return;
         }
 
-        var run = Gameplay!;
-        if (!run.isListenThisSong && run.CanContinue() && continuePopupAvailable())
-        {
-            // The popup closes itself, then says what the player chose: a paid continue, or the results.
-            services.Navigation.OpenPopup(Scenes.ContinuePopup, new ContinuePopupData(run)
-            {
-                OnContinue = () => ContinueGame(false),
-                OnFinish = EndGame,
-            });
-            return;
-        }
-
-        run.Field.gameStarted = false;
-        EndGame();
+        ending.OnGameOver(Gameplay!);
     }
 }

@@ -36,6 +36,21 @@ internal sealed class SongPreparation
     /// <summary>A level that comes with its notes (a file played directly) needs no download.</summary>
     public static bool BringsNotes(LevelDataModel level) => level.noteData is { Count: > 0 } && level.playbackData is not null;
 
+    /// <summary>
+    /// The run still holds the tiles of this song: it is played again without any download, parse or tile load. A
+    /// level that brings notes of its own (a file played directly) is made into tiles unless it is the run's own.
+    /// </summary>
+    public static bool IsReplay(RunScene run, LevelDataModel level)
+    {
+        var playing = run.Gameplay.CachedLevelData;
+        if (!run.IsReady || playing?.songData?.name is not { } name || !string.Equals(name, level.songData!.name, StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        return ReferenceEquals(playing, level) || !BringsNotes(level);
+    }
+
     public void Start(RunScene run, LevelDataModel level)
     {
         Stop();
