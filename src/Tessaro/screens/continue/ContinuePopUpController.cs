@@ -207,8 +207,9 @@ public sealed class ContinuePopUpController
         }
     }
 
+    // The words after the number take the number's grammatical form ("1 point", "2 очка").
     private string Join(string before, int number, string after) =>
-        Text(before) + number.ToString(CultureInfo.InvariantCulture) + Text(after);
+        Text(before) + number.ToString(CultureInfo.InvariantCulture) + (texts?.GetCount(after, number) ?? after);
 
     private string Text(string key) => texts?.Get(key) ?? key;
 }

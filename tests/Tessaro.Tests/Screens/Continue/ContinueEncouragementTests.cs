@@ -10,6 +10,7 @@ public sealed class ContinueEncouragementTests
     {
         // case, score, best, records reached, tiles to the next record, best-score message, next-star message, icons
         { "close to the best", 40, 45, 1, 10, "Only 5 points to your best!", null, "none" },
+        { "one point from the best: its singular", 44, 45, 1, 10, "Only 1 point to your best!", null, "none" },
         { "past the best", 50, 45, 1, 10, "New best: 50 points! Keep going!", null, "none" },
         { "at the best: the score, not the gap", 45, 45, 1, 10, "New best: 45 points! Keep going!", null, "none" },
         { "a song never played", 12, 0, 0, 30, "New best: 12 points! Keep going!", null, "none" },

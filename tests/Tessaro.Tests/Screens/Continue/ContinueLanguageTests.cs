@@ -35,9 +35,14 @@ public sealed class ContinueLanguageTests
             Assert.Contains(text, drawn);
         }
 
-        // The run scored two and has no best yet: the best-score message, in this language.
-        var best = texts.Get(ContinuePopUpController.KEY_ENCOURAGE3, language) + "2" + texts.Get(ContinuePopUpController.KEY_ENCOURAGE4, language);
+        // The run scored two and has no best yet: the best-score message, in this language and the form it gives two.
+        var best = texts.Get(ContinuePopUpController.KEY_ENCOURAGE3, language) + "2" + texts.GetCount(ContinuePopUpController.KEY_ENCOURAGE4, 2);
         Assert.Equal(best, rig.Shown("lbEncourageMessage"));
+        if (language == "Russian")
+        {
+            Assert.EndsWith("2 очка! Продолжайте!", rig.Shown("lbEncourageMessage"), StringComparison.Ordinal);
+        }
+
         AssertNothingCut(rig);
     }
 
