@@ -16,10 +16,11 @@ internal static class TileMaker
         NoteSorting.SortByTime(playback);
 
         var folder = WritableFolder.CreateTemporary();
+        TessaroGamePlay? run = null;
         try
         {
             var runtime = new Runtime(new PlatformServices { Clock = new SystemClock(), Resources = new MemoryResources(), WritableFolder = folder });
-            var run = runtime.CreateObject("TessaroGamePlay").AddComponent<TessaroGamePlay>();
+            run = runtime.CreateObject("TessaroGamePlay").AddComponent<TessaroGamePlay>();
             run.currentLevelData = new LevelDataModel
             {
                 songData = song,
@@ -51,6 +52,12 @@ internal static class TileMaker
         }
         finally
         {
+            // The tile cache is written by a worker after the tiles are handed over: the folder goes once it is done.
+            if (run?.PendingCacheSave is { } save)
+            {
+                SpinWait.SpinUntil(() => save.IsCompleted);
+            }
+
             Directory.Delete(folder, recursive: true);
         }
     }
