@@ -72,10 +72,7 @@ internal sealed class DesktopScreens
             Entered = entered =>
             {
                 runtime.Log.Info(first == Scenes.HomeUI ? "The window opens the home screen" : "The window opens the song list");
-
-                // Compiled on a worker while the menus show, so the first song chosen is ready within a frame; started
-                // once the piano's samples are in, so the two never add up in the start's peak memory.
-                _ = SongPreparationWarmUp.Start();
+                AfterStart(runtime);
             },
         };
         GameInitializer startup;
@@ -93,6 +90,7 @@ internal sealed class DesktopScreens
         {
             // A song straight from the command line: the same start-up, all at once, and no splash to wait through.
             startup = GameInitializer.StartNow(runtime, game);
+            AfterStart(runtime);
             stack.LoadMenu(Scenes.MainMenu.GetName());
             session.Play(navigation);
         }
@@ -101,7 +99,6 @@ internal sealed class DesktopScreens
             startup = GameInitializer.Begin(runtime, game);
         }
 
-        BackgroundSongPlayer.Start(runtime, runtime.Services.Resources);
         session.Startup = startup;
         var gameScreen = Scenes.MainGame.GetName();
         session.FollowScreen(() => stack.StateOf(gameScreen) is SceneState.Showing or SceneState.Shown
@@ -169,6 +166,17 @@ internal sealed class DesktopScreens
         }
 
         return bindings;
+    }
+
+    /// <summary>What follows the start-up's loads, once the game has its first screen.</summary>
+    private static void AfterStart(Runtime runtime)
+    {
+        // The start-up has loaded the menus' song by now; the player only plays it.
+        BackgroundSongPlayer.Start(runtime, runtime.Services.Resources);
+
+        // Compiled on a worker while the menus show, so the first song chosen is ready within a frame; started once
+        // the piano's samples are in, so the two never add up in the start's peak memory.
+        _ = SongPreparationWarmUp.Start();
     }
 
     /// <summary>Escape: the top-most scene's back key.</summary>

@@ -50,7 +50,7 @@ public sealed class ResultServices
     public BestRuns? BestRuns { get; init; }
 
     /// <summary>The running game's managers, as they are when the screen is first built (after start-up).</summary>
-    public static ResultServices OfGame(AnalyticsHelper? analytics = null, IResultAdverts? adverts = null, Action<string, int>? achievementProgress = null) => new()
+    public static ResultServices OfGame(AnalyticsHelper? analytics = null, IResultAdverts? adverts = null, Action<string, int>? achievementProgress = null, BestRuns? bestRuns = null) => new()
     {
         Navigation = SceneManager.Instance,
         Content = GameManager.Instance,
@@ -61,25 +61,13 @@ public sealed class ResultServices
         Analytics = analytics,
         Adverts = adverts ?? new NoAdverts(),
         AchievementProgress = achievementProgress,
+        BestRuns = bestRuns,
     };
 
-    /// <summary>The running game's managers with what the screens were handed: analytics, adverts, achievement counters.</summary>
+    /// <summary>The running game's managers with what the screens were handed: analytics, adverts, achievement counters, best runs.</summary>
     public static ResultServices OfGame(ScreenServices screens)
     {
         ArgumentNullException.ThrowIfNull(screens);
-        var services = OfGame(screens.Analytics, screens.ResultAdverts, screens.AchievementProgress);
-        return new()
-        {
-            Navigation = services.Navigation,
-            Content = services.Content,
-            Profile = services.Profile,
-            Scores = services.Scores,
-            Lives = services.Lives,
-            Music = services.Music,
-            Analytics = services.Analytics,
-            Adverts = services.Adverts,
-            AchievementProgress = services.AchievementProgress,
-            BestRuns = screens.BestRuns,
-        };
+        return OfGame(screens.Analytics, screens.ResultAdverts, screens.AchievementProgress, screens.BestRuns);
     }
 }
