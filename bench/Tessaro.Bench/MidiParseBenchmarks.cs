@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
+using Ovra;
 using Ovra.Tessaro;
 
 namespace Tessaro.Bench;
@@ -43,11 +44,15 @@ public class MidiParseBenchmarks
         return data;
     }
 
-    /// <summary>The floor of any parse: the returned lists and note records alone, as many as a parse makes.</summary>
+    /// <summary>
+    /// The floor of any parse: the returned lists and note records alone, as many as a parse makes, with the
+    /// collector held off as a parse holds it for a large batch.
+    /// </summary>
     [Benchmark]
     public MidiData AllocationFloor()
     {
         var data = new MidiData();
+        using var hold = LargeBatchAllocation.For(notesPerTrack.Sum() * 48L);
         for (int t = 0; t < notesPerTrack.Length; t++)
         {
             var notes = new List<NoteData>(notesPerTrack[t]);

@@ -1,8 +1,6 @@
-using Ovra.Utils;
-
 namespace Ovra.Tessaro.Tools;
 
-/// <summary>Runs the game's tile generation on a headless runtime and finds the sounding notes no tile carries.</summary>
+/// <summary>Makes a song's tiles with the game's own generation and finds the sounding notes no tile carries.</summary>
 internal static class TileMaker
 {
     internal sealed record LostNote(NoteData Note, string Reason);
@@ -15,51 +13,22 @@ internal static class TileMaker
         NoteSorting.SortByTime(chart);
         NoteSorting.SortByTime(playback);
 
-        var folder = WritableFolder.CreateTemporary();
-        TessaroGamePlay? run = null;
-        try
+        if (PlayableLevel.TileLengthProblem(song.tickPerTile) is { } problem)
         {
-            var runtime = new Runtime(new PlatformServices { Clock = new SystemClock(), Resources = new MemoryResources(), WritableFolder = folder });
-            run = runtime.CreateObject("TessaroGamePlay").AddComponent<TessaroGamePlay>();
-            run.currentLevelData = new LevelDataModel
-            {
-                songData = song,
-                noteData = chart,
-                playbackData = playback,
-                BPM = data.beatsPerMinute,
-                tickPerQuarterNote = (int)data.deltaTickPerQuarterNote,
-                denominator = data.denominator,
-            };
-            run.ticksPerTile = song.tickPerTile;
-            run.ComputeTickWindow();
-
-            var done = false;
-            run.PrepareTileData(null, () => done = true, null);
-            while (!done)
-            {
-                runtime.Tick(1f / 60f);
-            }
-
-            var tiles = new SongTileData
-            {
-                songDataModel = song,
-                titledata = run.listTilesData,
-                BPM = data.beatsPerMinute,
-                tickPerQuarterNote = (int)data.deltaTickPerQuarterNote,
-                denominator = data.denominator,
-            };
-            return new Result(tiles, FindLost(chart, playback, run.listTilesData, run.minTickPerTile));
+            throw new ToolException(problem);
         }
-        finally
+
+        var (min, max) = TileGenerator.TickWindow(song.tickPerTile);
+        var made = TileGenerator.MakeAll(chart, playback, min, max);
+        var tiles = new SongTileData
         {
-            // The tile cache is written by a worker after the tiles are handed over: the folder goes once it is done.
-            if (run?.PendingCacheSave is { } save)
-            {
-                SpinWait.SpinUntil(() => save.IsCompleted);
-            }
-
-            Directory.Delete(folder, recursive: true);
-        }
+            songDataModel = song,
+            titledata = made,
+            BPM = data.beatsPerMinute,
+            tickPerQuarterNote = (int)data.deltaTickPerQuarterNote,
+            denominator = data.denominator,
+        };
+        return new Result(tiles, FindLost(chart, playback, made, min));
     }
 
     internal static List<LostNote> FindLost(List<NoteData> chart, List<NoteData> playback, List<TileData> tiles, int minTicks)

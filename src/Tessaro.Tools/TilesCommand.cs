@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Ovra.Tessaro.Tools;
 
-/// <summary>Makes a built-in tile file from a two-track MIDI file with the game's own generation, run headless.</summary>
+/// <summary>Makes a built-in tile file from a two-track MIDI file with the game's own generation.</summary>
 internal sealed class TilesCommand : ToolCommand
 {
     private const int MaxListedLostNotes = 20;

@@ -10,7 +10,7 @@ public partial class TessaroGamePlay : Component
     public List<TileData> listTilesData = [];
     public int ticksPerTile = 96;
     public int denominator = 2;
-    public float tickTolerance = 0.125f;
+    public float tickTolerance = TileGenerator.DefaultTolerance;
     public int minTickPerTile;
     public int maxTickPerTile;
 
@@ -24,18 +24,9 @@ public partial class TessaroGamePlay : Component
 
     /// <summary>The latest tile cache save this run asked for; done once its file is in place (or given up).</summary>
     public Task<bool>? PendingCacheSave { get; private set; }
-    private NoteData? currentNote;
-    private NoteData? nextNote;
-    private int currentNoteIndex;
-    private float lastReleaseThreadTime;
-    private float noteDataCount;
 
     /// <summary>The shortest and longest chart note that make a normal tile, from the song's tile length.</summary>
-    public void ComputeTickWindow()
-    {
-        minTickPerTile = (int)MathF.Floor((1f - tickTolerance) * ticksPerTile);
-        maxTickPerTile = (int)MathF.Ceiling((1f + tickTolerance) * ticksPerTile);
-    }
+    public void ComputeTickWindow() => (minTickPerTile, maxTickPerTile) = TileGenerator.TickWindow(ticksPerTile, tickTolerance);
 
     /// <summary>
     /// Makes the level's tiles (or takes them from the cache). A tile length that cannot make tiles, or a chart that
@@ -105,132 +96,42 @@ public partial class TessaroGamePlay : Component
     }
 
     /// <summary>Appends the sound notes that start in [tickAppear, tickEnd) (and always those exactly at tickAppear); returns where the scan stopped, or -1.</summary>
-    public static int AddConcurrentMidiDataByTick(ref TileData tile, List<NoteData> playbackData, int tickAppear, int tickEnd, int startSearchIndex)
-    {
-        if (playbackData.Count == 0)
-        {
-            return 0;
-        }
+    public static int AddConcurrentMidiDataByTick(ref TileData tile, List<NoteData> playbackData, int tickAppear, int tickEnd, int startSearchIndex) =>
+        TileGenerator.AddConcurrentMidiDataByTick(ref tile, playbackData, tickAppear, tickEnd, startSearchIndex);
 
-        for (var k = Math.Max(startSearchIndex, 0); k < playbackData.Count; k++)
-        {
-            var p = playbackData[k];
-            if (p.tickAppear == tickAppear)
-            {
-                tile.notes.Add(p);
-            }
-            else if (p.tickAppear > tickAppear)
-            {
-                if (p.tickAppear >= tickEnd)
-                {
-                    return k;
-                }
-
-                tile.notes.Add(p);
-            }
-        }
-
-        return -1;
-    }
-
-    /// <summary>How many notes <see cref="AddConcurrentMidiDataByTick"/> would append.</summary>
-    private static int CountConcurrentMidiDataByTick(List<NoteData> playbackData, int tickAppear, int tickEnd, int startSearchIndex)
-    {
-        var count = 0;
-        for (var k = Math.Max(startSearchIndex, 0); k < playbackData.Count; k++)
-        {
-            var tick = playbackData[k].tickAppear;
-            if (tick == tickAppear)
-            {
-                count++;
-            }
-            else if (tick > tickAppear)
-            {
-                if (tick >= tickEnd)
-                {
-                    break;
-                }
-
-                count++;
-            }
-        }
-
-        return count;
-    }
-
-    public static int AddConcurrentMidiDataByTime(ref TileData tile, List<NoteData> playbackData, float timeAppear, float timeEnd, int startSearchIndex)
-    {
-        if (playbackData.Count == 0)
-        {
-            return 0;
-        }
-
-        for (var k = Math.Max(startSearchIndex, 0); k < playbackData.Count; k++)
-        {
-            var p = playbackData[k];
-            if (p.timeAppear == timeAppear)
-            {
-                tile.notes.Add(p);
-            }
-            else if (p.timeAppear > timeAppear)
-            {
-                if (p.timeAppear >= timeEnd)
-                {
-                    return k;
-                }
-
-                tile.notes.Add(p);
-            }
-        }
-
-        return -1;
-    }
+    public static int AddConcurrentMidiDataByTime(ref TileData tile, List<NoteData> playbackData, float timeAppear, float timeEnd, int startSearchIndex) =>
+        TileGenerator.AddConcurrentMidiDataByTime(ref tile, playbackData, timeAppear, timeEnd, startSearchIndex);
 
     internal IEnumerator C_GenerateTiles(List<NoteData> chart, List<NoteData> playback, Action<float>? onProgress, Action? onComplete, Action<string>? onError = null)
     {
-        // Each chart note makes one tile at most: sized once, the list never regrows through the large object heap.
-        listTilesData = new List<TileData>(Math.Max(chart.Count, 1));
-        var clock = Platform.Current.Clock;
-        lastReleaseThreadTime = (float)clock.RealtimeSinceStartup;
-        noteDataCount = chart.Count;
-
-        // Notes sorted by time are sorted by tick too, unless times collide; only then must the scan walk from the chart index.
-        var scan = useLiteralScan || !IsSortedByTick(playback) ? null : new SoundScan(playback);
-
-        var i = 0;
-        while (i < chart.Count)
+        // A long chart's tiles are made with the collector held off until the first frame given back: otherwise
+        // the collections their growth causes copy them from generation to generation, the larger part of the cost
+        var hold = LargeBatchAllocation.For(chart.Count * TileGenerator.BytesPerTile);
+        try
         {
-            currentNoteIndex = i;
-            currentNote = chart[i];
-            nextNote = null;
-
-            var now = (float)clock.RealtimeSinceStartup;
-            if (now - lastReleaseThreadTime >= maxTimeLockThread)
+            var generator = new TileGenerator(chart, playback, minTickPerTile, maxTickPerTile, useLiteralScan);
+            listTilesData = generator.Tiles;
+            var clock = Platform.Current.Clock;
+            var lastReleaseThreadTime = (float)clock.RealtimeSinceStartup;
+            float noteDataCount = chart.Count;
+            while (!generator.Done)
             {
-                lastReleaseThreadTime = now;
-                Helpers.CallbackWithValue(onProgress, i / noteDataCount);
-                yield return null;
-            }
-
-            while (i + 1 < chart.Count)
-            {
-                nextNote = chart[i + 1];
-                if (nextNote.timeAppear != currentNote.timeAppear)
+                var now = (float)clock.RealtimeSinceStartup;
+                if (now - lastReleaseThreadTime >= maxTimeLockThread)
                 {
-                    break;
+                    lastReleaseThreadTime = now;
+                    Helpers.CallbackWithValue(onProgress, generator.NextIndex / noteDataCount);
+                    hold.Dispose();
+                    hold = default;
+                    yield return null;
                 }
 
-                i++;
+                generator.MakeNextGroup();
             }
-
-            var s = currentNoteIndex;
-            var n = i;
-            for (var j = s; j <= n; j++)
-            {
-                MakeCandidate(j, n - s, playback, scan);
-            }
-
-            i = n + 1;
+        }
+        finally
+        {
+            hold.Dispose();
         }
 
         if (listTilesData.Count == 0)
@@ -262,143 +163,5 @@ public partial class TessaroGamePlay : Component
 
         Runtime.Log.Warning("Tiles: " + reason);
         Helpers.Callback(onComplete);
-    }
-
-    private static bool IsSortedByTick(List<NoteData> notes)
-    {
-        for (var k = 1; k < notes.Count; k++)
-        {
-            if (notes[k].tickAppear < notes[k - 1].tickAppear)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    private void MakeCandidate(int j, int extra, List<NoteData> playback, SoundScan? scan)
-    {
-        var note = currentNote!;
-        var tile = new TileData
-        {
-            type = TileType.Normal,
-            subType = TileType.Normal,
-            startTime = note.timeAppear,
-            soundDelay = 0f,
-            startTimeInTicks = note.tickAppear,
-        };
-
-        var t = note.tickAppear;
-        var d = note.durationInTick;
-        var h = (int)(d * 0.5f);
-        var nextStart = nextNote is not null ? nextNote.tickAppear : t + d;
-        int a, e;
-        switch (extra)
-        {
-            case 0:
-                a = t;
-                e = nextStart;
-                break;
-            case 1:
-                tile.subType = TileType.Dual;
-                if (j % 2 == 0)
-                {
-                    a = t;
-                    e = t + h;
-                }
-                else
-                {
-                    tile.soundDelay = note.duration * 0.5f;
-                    a = t + h;
-                    e = nextStart;
-                }
-
-                break;
-            case 2:
-                tile.subType = TileType.Big;
-                if (listTilesData.Count < 2 || listTilesData[^1].startTimeInTicks == (float)t)
-                {
-                    return;
-                }
-
-                a = t;
-                e = nextStart;
-                break;
-            default:
-                return;
-        }
-
-        if (a < 0 || e < 0)
-        {
-            return;
-        }
-
-        var from = scan is null ? j : Math.Max(j, scan.FirstAtOrAfter(a));
-
-        // Counted first so each tile's sound list is made at its size, not grown (and thrown away) on the way.
-        var sounds = CountConcurrentMidiDataByTick(playback, a, e, from);
-        if (sounds > 0)
-        {
-            tile.notes.Capacity = sounds;
-        }
-
-        AddConcurrentMidiDataByTick(ref tile, playback, a, e, from);
-
-        tile.durationInTicks = d;
-        tile.duration = note.duration;
-        if (d >= minTickPerTile && d <= maxTickPerTile)
-        {
-            tile.type = TileType.Normal;
-            listTilesData.Add(tile);
-        }
-        else if (d > maxTickPerTile)
-        {
-            tile.type = TileType.LongNote;
-            listTilesData.Add(tile);
-        }
-    }
-
-    /// <summary>
-    /// Finds the first sound note at or after a tick in a tick-sorted list; the notes before it would only be skipped.
-    /// The chart asks for ticks that mostly rise, so the search walks on from its last answer, reading the list in
-    /// order; a tick below the last one is searched by halves.
-    /// </summary>
-    private sealed class SoundScan(List<NoteData> notes)
-    {
-        private int lastTick = int.MinValue;
-        private int lastIndex;
-
-        public int FirstAtOrAfter(int tick)
-        {
-            int lo, hi;
-            if (tick >= lastTick)
-            {
-                lo = lastIndex;
-                while (lo < notes.Count && notes[lo].tickAppear < tick)
-                {
-                    lo++;
-                }
-            }
-            else
-            {
-                (lo, hi) = (0, lastIndex);
-                while (lo < hi)
-                {
-                    var mid = (lo + hi) >>> 1;
-                    if (notes[mid].tickAppear < tick)
-                    {
-                        lo = mid + 1;
-                    }
-                    else
-                    {
-                        hi = mid;
-                    }
-                }
-            }
-
-            (lastTick, lastIndex) = (tick, lo);
-            return lo;
-        }
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
 using Ovra.Utils;
 
@@ -9,6 +10,9 @@ public static class MidiParser
     private const uint DefaultMicrosecondsPerQuarterNote = 500_000;
     private const float DefaultBeatsPerMinute = 120f;
     private const byte DefaultDenominatorExponent = 2;
+
+    // A note record and its slot in its list, as the runtime lays them out on a 64-bit machine
+    private const long BytesPerNote = 40 + 8;
 
     /// <summary>
     /// Parses <paramref name="midiData"/> into <paramref name="levelData"/>: tempo figures from the first tempo and
@@ -33,6 +37,7 @@ public static class MidiParser
         // track's list is then made once at its exact size, so a parse allocates only what it returns
         var pending = new PendingNotes(midiData.Length);
         var open = OpenNoteStacks.Rent();
+        var counts = ArrayPool<int>.Shared.Rent(16);
         int dropped;
         try
         {
@@ -44,22 +49,30 @@ public static class MidiParser
                 int first = pending.Count;
                 open.Clear();
                 PairNotes(track, wanted, open, ref pending, ref tempo);
-                if (wanted)
-                    notesData[trackIndex] = new List<NoteData>(pending.Count - first);
+                if (trackIndex == counts.Length)
+                    counts = Grown(counts);
+                counts[trackIndex] = wanted ? pending.Count - first : -1;
             }
 
             // Seconds per tick, in single precision as the tile caches and charts were made with
             float secondsPerTick = (tempo.MicrosecondsPerQuarterNote / 1_000_000f) / ticksPerQuarterNote;
-            int next = 0;
-            for (int k = 0; k < trackIndex; k++)
+            using (LargeBatchAllocation.For(pending.Count * BytesPerNote))
             {
-                if (notesData.TryGetValue(k, out var notes))
+                int next = 0;
+                for (int k = 0; k < trackIndex; k++)
+                {
+                    if (counts[k] < 0)
+                        continue;
+                    var notes = new List<NoteData>(counts[k]);
+                    notesData[k] = notes;
                     next = pending.MoveTimed(next, notes, secondsPerTick);
+                }
             }
             dropped = open.Dropped;
         }
         finally
         {
+            ArrayPool<int>.Shared.Return(counts);
             OpenNoteStacks.Return(open);
             pending.Dispose();
         }
@@ -122,6 +135,14 @@ public static class MidiParser
                     break;
             }
         }
+    }
+
+    private static int[] Grown(int[] counts)
+    {
+        var larger = ArrayPool<int>.Shared.Rent(counts.Length * 2);
+        counts.AsSpan().CopyTo(larger);
+        ArrayPool<int>.Shared.Return(counts);
+        return larger;
     }
 
     /// <summary>One line for a file whose endless note-ons went past the bound, however many there were.</summary>

@@ -200,6 +200,23 @@ public sealed class TileGenerationTests : IDisposable
         Assert.Equal([0f, 0.25f, 0.5f, 0.75f], progress);
     }
 
+    [Fact]
+    public async Task ALongChartGivesItsFramesBackWithTheCollectorFree()
+    {
+        // Long enough for the making to hold the collector off; a frame given back must end that hold
+        run.maxTimeLockThread = 0;
+        List<NoteData> chart = [.. Enumerable.Range(0, 20_000).Select(i => Note(i * 96, 96))];
+        run.SetLevelData(new LevelDataModel { songData = new SongDataModel { storeID = "long", version = 1, tickPerTile = 96, speedModifier = 1f }, noteData = chart, playbackData = [] });
+        run.PrepareTileData(null, null, null);
+        host.Step();
+
+        Assert.NotEqual(System.Runtime.GCLatencyMode.NoGCRegion, System.Runtime.GCSettings.LatencyMode);
+        await Task.Run(() =>
+        {
+            using var other = Ovra.LargeBatchAllocation.For(8L << 20);
+        }).WaitAsync(TimeSpan.FromSeconds(30));
+    }
+
     [Theory]
     [InlineData("tiles")]
     [InlineData("notes")]
