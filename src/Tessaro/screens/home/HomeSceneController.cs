@@ -34,7 +34,7 @@ public sealed class HomeSceneController : SceneController
     private readonly Localization? texts;
     private SceneManager navigation = null!;
     private HomeView view = null!;
-    private SongItemContext context = null!;
+    private HomeSongCards cards = null!;
     private HomeCardSelection selection = null!;
     private bool subscribed;
 
@@ -69,7 +69,8 @@ public sealed class HomeSceneController : SceneController
         navigation = services.NavigationOrGame;
         anmController = GetComponent<TabSlideAnimator>() ?? SceneObject.AddComponent<TabSlideAnimator>();
         Commands = new SongCommands(navigation, texts, services.Analytics) { IncreaseAchievementProperty = services.AchievementProgress };
-        context = new SongItemContext(texts) { ShowLevelRanking = _ => Commands.ShowRanking() };
+        var context = new SongItemContext(texts) { ShowLevelRanking = _ => Commands.ShowRanking() };
+        cards = new HomeSongCards(context, songItems, OnSongItemClicked, OnTryToBuySong);
         view = HomeView.Build(SceneObject, ReplayLastSong, () => ShowRewardVideo());
         itemLastPlay = view.LastPlay;
         lblDiamondReward = view.DiamondReward;
@@ -138,19 +139,7 @@ public sealed class HomeSceneController : SceneController
                 selection.Move(1);
                 break;
             case MenuKey.Confirm:
-                // What the highlighted card's own button does: play a playable song, buy a locked one.
-                if (selection.Selected is { model: { } song } card)
-                {
-                    if (SongItemView.IsPlayable(song))
-                    {
-                        OnSongItemClicked(song);
-                    }
-                    else
-                    {
-                        OnTryToBuySong(card);
-                    }
-                }
-
+                cards.Activate(selection.Selected);
                 break;
         }
     }
@@ -180,13 +169,7 @@ public sealed class HomeSceneController : SceneController
     }
 
     /// <summary>Shows every card again from the profile: lock state, stars and crowns.</summary>
-    public void ResetSongListHome()
-    {
-        foreach (var item in songItems)
-        {
-            item.RefreshItemView();
-        }
-    }
+    public void ResetSongListHome() => cards.Refresh();
 
     public void OnSongItemClicked(SongDataModel song)
     {
@@ -275,35 +258,7 @@ public sealed class HomeSceneController : SceneController
     }
 
     /// <summary>One card per hot song, then per new song, numbered on from the hot ones; one spacer below the last.</summary>
-    public void SpawnSongsItem()
-    {
-        var store = GameManager.Instance.StoreData;
-        var hot = store?.listHotSongs ?? [];
-        var fresh = store?.listNewSongs ?? [];
-        for (var i = 0; i < hot.Count; i++)
-        {
-            listHotSongItems.Add(Spawn(hot[i], i + 1));
-        }
-
-        for (var i = 0; i < fresh.Count; i++)
-        {
-            listNewSongItems.Add(Spawn(fresh[i], i + hot.Count + 1));
-        }
-
-        // Room below the last card for it to scroll clear of the bottom bar.
-        emptyRow = Widgets.Node(songContainer, "EmptyRow").SceneObject;
-    }
-
-    private SongItemView Spawn(SongDataModel song, int index)
-    {
-        var card = SongRowView.Build(songContainer, context, "SongCard" + index.ToString(CultureInfo.InvariantCulture));
-        card.index = index;
-        card.Model = song;
-        card.OnSongSelected += OnSongItemClicked;
-        card.OnTryToBuySong += OnTryToBuySong;
-        songItems.Add(card);
-        return card;
-    }
+    public void SpawnSongsItem() => emptyRow = cards.Spawn(songContainer, GameManager.Instance.StoreData, listHotSongItems, listNewSongItems);
 
     private void OnLanguageChanged(string language) => ResetSongListHome();
 

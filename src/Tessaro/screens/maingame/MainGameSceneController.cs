@@ -38,7 +38,7 @@ public sealed class MainGameSceneController : IRunContinuation
     private readonly Localization? texts;
     private readonly Func<RunScene> makeRun;
     private readonly SongPreparation preparation;
-    private readonly LeaveRunDialog leaveDialog;
+    private readonly RunInterruptions interruptions;
     private readonly LifeGate life;
     private readonly RunWatch watch;
     private readonly RunPractice practice;
@@ -59,11 +59,11 @@ public sealed class MainGameSceneController : IRunContinuation
         Loader = loader;
         Display.Changed += () => Changed?.Invoke();
         preparation = new SongPreparation(this, runtime, loader, services.Content);
-        leaveDialog = new LeaveRunDialog(this, services.Navigation, texts);
         life = new LifeGate(services.Lives);
         watch = new RunWatch(runtime, services, texts);
         practice = new RunPractice(runtime, Display, loader);
         ending = new RunEnd(runtime, services, this, continuePopupAvailable);
+        interruptions = new RunInterruptions(this, services.Navigation, texts, watch, life, () => opened);
     }
 
     /// <summary>The run on the field is a recorded one played back: no life, no input, nothing recorded.</summary>
@@ -159,7 +159,7 @@ public sealed class MainGameSceneController : IRunContinuation
         watch.Stop();
         practice.Stop();
         life.Forget();
-        leaveDialog.Forget();
+        interruptions.Forget();
         preparation.Stop();
         if (Run is { } run)
         {
@@ -254,38 +254,14 @@ public sealed class MainGameSceneController : IRunContinuation
     /// and the player is asked whether to leave it. With no song at all the screen is the desktop's stand-in under a
     /// run it plays itself, and offers to quit as it always did.
     /// </summary>
-    public void PressBack()
-    {
-        if (watch.Requested)
-        {
-            OnHomeButtonClicked();
-        }
-        else if (!HasSong || Run is not { } run)
-        {
-            services.Navigation.OpenExitConfirmation();
-        }
-        else if (currentState != UIState.TransitioningToGamePlay)
-        {
-            OnHomeButtonClicked();
-        }
-        else if (run.State != TessaroGamePlay.GameState.GameOver)
-        {
-            leaveDialog.Open(run);
-        }
-    }
+    public void PressBack() => interruptions.PressBack();
 
     /// <summary>
     /// The game went to the background (the window lost the focus or was minimised) while the screen is top-most: a
     /// run under way stops and asks whether to leave it, as the back key does, so that it never goes on by itself
     /// when the player comes back; staying lets the next touch start it again.
     /// </summary>
-    public void OnApplicationPause(bool paused)
-    {
-        if (paused && opened && Run is { } run && currentState == UIState.TransitioningToGamePlay)
-        {
-            leaveDialog.OpenForBackground(run);
-        }
-    }
+    public void OnApplicationPause(bool paused) => interruptions.OnApplicationPause(paused);
 
     /// <summary>Listen mode instead of playing: every tile plays itself until STOP.</summary>
     public void Listen()
@@ -299,38 +275,7 @@ public sealed class MainGameSceneController : IRunContinuation
     public void StopListening() => Run?.StopListening();
 
     /// <summary>The screen became the top-most one again: a popup over it (the lives, the leave dialog) has closed.</summary>
-    public void OnFocus(bool focused)
-    {
-        if (!focused || !opened)
-        {
-            return;
-        }
-
-        if (leaveDialog.OnClosed())
-        {
-            return;
-        }
-
-        if (watch.IsRefused)
-        {
-            // The refusal's message has been read: nothing plays, back to the songs.
-            OnHomeButtonClicked();
-            return;
-        }
-
-        if (life.IsWaiting)
-        {
-            // Closed with a life got in it, the run starts; closed without, there is nothing to do here.
-            if (life.HasLife)
-            {
-                StartNewGame();
-            }
-            else
-            {
-                OnHomeButtonClicked();
-            }
-        }
-    }
+    public void OnFocus(bool focused) => interruptions.OnFocus(focused);
 
     internal void ChangeState(UIState state) => Display.ChangeState(state);
 
