@@ -35,28 +35,22 @@ public sealed class GameManager : MonoSingleton<GameManager>, IUserDataStore
     public bool printDebug = true;
 
     private readonly GameFonts fonts = new();
+    private readonly AchievementFiles achievements = new();
+    private readonly StoreCatalogue catalogue = new();
     private readonly string deviceID = string.Empty;
-    private string rawPropertiesData = string.Empty;
-    private string rawAchievementData = string.Empty;
-    private string rawPropertyDump = string.Empty;
-    private string rawAchievementDump = string.Empty;
     private IAchievementService? achievementService;
     private bool isInitialized;
     private bool isGameDataLoaded;
 
     private string gameStateDataPath = string.Empty;
     private string userDataPath = string.Empty;
-    private string achievementPropertyDataPath = string.Empty;
-    private string achievementDataPath = string.Empty;
-    private string achievementPropertyDumpPath = string.Empty;
-    private string achievementDumpPath = string.Empty;
 
     public GameConfigModel GameConfigs { get; private set; } = new();
 
     public GameVersionModel VersionsData { get; private set; } = new();
 
     /// <summary>The catalogue; null until <see cref="LoadStoreDataFromLocal"/> ran.</summary>
-    public StoreDataModel? StoreData { get; private set; }
+    public StoreDataModel? StoreData => catalogue.StoreData;
 
     public GameDataModel GameData { get; private set; } = new();
 
@@ -100,9 +94,9 @@ public sealed class GameManager : MonoSingleton<GameManager>, IUserDataStore
         }
     }
 
-    public string RawPropertiesData => rawPropertiesData;
+    public string RawPropertiesData => achievements.RawPropertiesData;
 
-    public string RawAchievementData => rawAchievementData;
+    public string RawAchievementData => achievements.RawAchievementData;
 
     public string UserDataPath => userDataPath;
 
@@ -174,58 +168,14 @@ public sealed class GameManager : MonoSingleton<GameManager>, IUserDataStore
         GameConfigs = (text is null ? null : FileUtilities.DeserializeObjectFromText<GameConfigModel>(text)) ?? new GameConfigModel();
     }
 
-    /// <summary>
-    /// Loads the built-in catalogue. A catalogue that cannot be read leaves the one in memory, or an empty one at
-    /// start-up, so the screens always find song lists.
-    /// </summary>
-    public void LoadStoreDataFromLocal()
-    {
-        var text = Platform.Current.Resources.LoadText(STORE_DATA_FILE);
-        if (text is null)
-        {
-            StoreData = new StoreDataModel { version = VersionsData.store };
-            AddUserSongs(StoreData);
-            return;
-        }
-
-        var store = new StoreDataModel();
-        if (!ParseStoreData(text, store))
-        {
-            Platform.Log.Warning("Could not de-serialize store data");
-            StoreData ??= new StoreDataModel { version = VersionsData.store };
-            return;
-        }
-
-        store.version = VersionsData.store;
-        StoreData = store;
-        AddUserSongs(store);
-    }
+    /// <summary>Loads the built-in catalogue, the player's songs after it; one that cannot be read keeps what was there.</summary>
+    public void LoadStoreDataFromLocal() => catalogue.LoadBuiltIn(Platform.Current, VersionsData.store);
 
     /// <summary>
     /// One of the player's own songs, just kept, joins the catalogue in memory after the built-in songs, so the song
     /// list shows it with the others.
     /// </summary>
-    public void AddUserSong(SongDataModel song)
-    {
-        ArgumentNullException.ThrowIfNull(song);
-        StoreData ??= new StoreDataModel { version = VersionsData.store };
-        if (!StoreData.listAllSongs.Exists(s => s.storeID == song.storeID))
-        {
-            StoreData.listAllSongs.Add(song);
-        }
-    }
-
-    private static void AddUserSongs(StoreDataModel store)
-    {
-        var builtIn = store.listAllSongs.Select(s => s.storeID).ToHashSet(StringComparer.Ordinal);
-        foreach (var song in UserSongCatalogue.Of(Platform.Current).Load())
-        {
-            if (builtIn.Add(song.storeID))
-            {
-                store.listAllSongs.Add(song);
-            }
-        }
-    }
+    public void AddUserSong(SongDataModel song) => catalogue.Add(song, VersionsData.store);
 
     public static bool ParseStoreData(string? text, StoreDataModel store) => StoreDataParser.Parse(text, store);
 
@@ -241,31 +191,11 @@ public sealed class GameManager : MonoSingleton<GameManager>, IUserDataStore
     }
 
     /// <summary>Reads the stored copies of the achievement definitions, which win over the built-in ones.</summary>
-    public void LoadLocalAchievementData()
-    {
-        rawPropertiesData = PlayerFiles.ReadText(achievementPropertyDataPath);
-        rawAchievementData = PlayerFiles.ReadText(achievementDataPath);
-    }
+    public void LoadLocalAchievementData() => achievements.LoadStoredDefinitions();
 
     public void RefreshAchievementData(Action? onComplete = null, Action<string>? onError = null)
     {
-        if (string.IsNullOrEmpty(rawPropertiesData) || string.IsNullOrEmpty(rawAchievementData))
-        {
-            var resources = Platform.Current.Resources;
-            var properties = resources.LoadText(ACHIEVEMENT_PROPERTY_FILE);
-            var achievements = resources.LoadText(ACHIEVEMENT_FILE);
-            if (properties is null || achievements is null)
-            {
-                Platform.Log.Warning("Can't read achievement data from resource =.=");
-            }
-
-            AchievementService?.InitializeWithCSV(properties ?? string.Empty, achievements ?? string.Empty);
-        }
-        else
-        {
-            AchievementService?.InitializeWithCSV(rawPropertiesData, rawAchievementData);
-        }
-
+        achievements.HandDefinitions(AchievementService, Platform.Current.Resources);
         Helpers.Callback(onComplete);
     }
 
@@ -273,21 +203,7 @@ public sealed class GameManager : MonoSingleton<GameManager>, IUserDataStore
     /// Hands the profile's achievement progress to the service; both dumps are needed (each holds at least its header
     /// once written). False when there is nothing to restore.
     /// </summary>
-    public bool RestoreAchievementDataFromProfile()
-    {
-        var profile = ProfileHelper.Instance;
-        var properties = profile.AchievementPropertiesCSV;
-        var unlocked = profile.AchievementUnlockedAndClaimedCSV;
-        if (AchievementService is not { } service || string.IsNullOrEmpty(properties) || string.IsNullOrEmpty(unlocked))
-        {
-            return false;
-        }
-
-        rawPropertyDump = properties;
-        rawAchievementDump = unlocked;
-        service.RestoreAchievementDataFromDump(properties, unlocked);
-        return true;
-    }
+    public bool RestoreAchievementDataFromProfile() => achievements.RestoreFromProfile(AchievementService, ProfileHelper.Instance);
 
     /// <summary>
     /// Reads "player" into the profile. A file that holds no profile is moved aside (never overwritten) and a new
@@ -321,27 +237,9 @@ public sealed class GameManager : MonoSingleton<GameManager>, IUserDataStore
 
     public void SaveAchievementValue()
     {
-        var service = AchievementService;
-        if (service is null)
+        if (AchievementService is { } service)
         {
-            return;
-        }
-
-        var profile = ProfileHelper.Instance;
-        var properties = service.DumpCurrentProperties();
-        if (!string.IsNullOrEmpty(properties))
-        {
-            rawPropertyDump = properties;
-            profile.AchievementPropertiesCSV = properties;
-            PlayerFiles.Write(properties, achievementPropertyDumpPath, "achievement property dump");
-        }
-
-        var unlocked = service.DumpUnlockedAndClaimedAchievements();
-        if (!string.IsNullOrEmpty(unlocked))
-        {
-            rawAchievementDump = unlocked;
-            profile.AchievementUnlockedAndClaimedCSV = unlocked;
-            PlayerFiles.Write(unlocked, achievementDumpPath, "achievement dump");
+            achievements.SaveDumps(service, ProfileHelper.Instance);
         }
     }
 
@@ -360,10 +258,7 @@ public sealed class GameManager : MonoSingleton<GameManager>, IUserDataStore
         base.Awake();
         gameStateDataPath = WritablePath(GAME_STATE_DATA_FILE);
         userDataPath = WritablePath(USER_DATA_FILE);
-        achievementPropertyDataPath = WritablePath(ACHIEVEMENT_PROPERTY_DATA_FILE);
-        achievementDataPath = WritablePath(ACHIEVEMENT_DATA_FILE);
-        achievementPropertyDumpPath = WritablePath(ACHIEVEMENT_PROPERTY_DATA_DUMP_FILE);
-        achievementDumpPath = WritablePath(ACHIEVEMENT_DATA_DUMP_FILE);
+        achievements.Locate(WritablePath);
 
         // A steady pace keeps the scroll even, and a screen that dims mid-song would cost the player the run.
         Platform.Current.Application.TargetFrameRate = 60;
@@ -402,19 +297,5 @@ public sealed class GameManager : MonoSingleton<GameManager>, IUserDataStore
 
     private void OnGameDataChanged(Message message) => SaveGameData();
 
-    private void OnUserDataConflictSolved(Message message)
-    {
-        var profile = ProfileHelper.Instance;
-        var properties = profile.AchievementPropertiesCSV;
-        var unlocked = profile.AchievementUnlockedAndClaimedCSV;
-        if (string.IsNullOrEmpty(properties) || string.IsNullOrEmpty(unlocked))
-        {
-            Platform.Log.Warning("Achievement data is null or empty when trying to solve user data conflict. Skipping...");
-            return;
-        }
-
-        rawPropertyDump = properties;
-        rawAchievementDump = unlocked;
-        AchievementService?.RestoreAchievementDataFromDump(properties, unlocked);
-    }
+    private void OnUserDataConflictSolved(Message message) => achievements.RestoreChosenProfile(AchievementService, ProfileHelper.Instance);
 }
