@@ -18,6 +18,10 @@ public sealed class SongCatalogueTests
 
     public static TheoryData<string> StoreIds => [.. Catalogue.Select(s => s.storeID!)];
 
+    // Only some songs ship their tiles; the others are made when first played
+    public static TheoryData<string> StoreIdsWithBuiltInTiles =>
+        [.. Catalogue.Select(s => s.storeID!).Where(id => File.Exists(Path.Combine(SongsFolder, id + ".json")))];
+
     private static string FindRepo()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
@@ -50,16 +54,11 @@ public sealed class SongCatalogueTests
     }
 
     [Theory]
-    [MemberData(nameof(StoreIds))]
+    [MemberData(nameof(StoreIdsWithBuiltInTiles))]
     public void BuiltInTilesAreTheCatalogueVersionAndWhatTheToolMakesNow(string storeID)
     {
         var song = Catalogue.Single(s => s.storeID == storeID);
         var path = Path.Combine(SongsFolder, storeID + ".json");
-        if (!File.Exists(path))
-        {
-            return;
-        }
-
         var expected = SaveBinarySongDataSystem.ToFileBytes(CatalogueSong.Build(song, Scores).Tiles.Tiles);
         Assert.True(File.ReadAllBytes(path).AsSpan().SequenceEqual(expected), path + " differs from what the tiles tool makes: run tools/songs/build.sh");
 
