@@ -8,8 +8,10 @@ namespace Ovra.Tessaro;
 /// <summary>
 /// The note field of a run: four lanes of notes under a camera that scrolls up over them, the bottom line where an
 /// unplayed note is missed, the note pools and the two game-over animations. Builds its own objects when created.
+/// Its input (<see cref="FieldInput"/>), its notes' pool (<see cref="FieldNotePool"/>) and its game-over moments
+/// (<see cref="FieldGameOver"/>) are collaborators it owns.
 /// </summary>
-public partial class InGameUIController : MonoSingleton<InGameUIController>
+public class InGameUIController : MonoSingleton<InGameUIController>
 {
     public const int PIANO_NOTE_GAME_OVER = 36;
     public const int FIX_START_HEIGHT = 1140;
@@ -18,6 +20,10 @@ public partial class InGameUIController : MonoSingleton<InGameUIController>
     public const int NOTE_MASK = 1 << NOTE_LAYER;
     public const int BACKGROUND_MASK = 1 << BACKGROUND_LAYER;
     public const float tileWidth = 272f;
+
+    /// <summary>Finger ids of lane keys: this plus the lane; the start key uses this minus one.</summary>
+    public const int KEY_FINGER_BASE = 1000;
+
     public const float FieldWidth = tileWidth * TessaroGamePlay.TILE_COLUMN;
 
     /// <summary>World units per camera unit: a row of 480 field units is 2.5 world units on a 9:16 screen, the scale the run's speeds are given in.</summary>
@@ -60,12 +66,18 @@ public partial class InGameUIController : MonoSingleton<InGameUIController>
     /// <summary>Flies the diamonds picked on this field; set by the scene that holds it.</summary>
     public DiamondEffectController? diamondEffect;
 
-    private readonly List<NoteSimple> recycleScratch = new(16);
     private SceneDrawSource? drawSource;
     private FieldGameOver? gameOver;
+    private FieldInput? input;
+    private FieldNotePool? notes;
 
     /// <summary>The field's game-over moments: the missed tile or the wrong press shown, then the run told.</summary>
     public FieldGameOver GameOver => gameOver ??= new FieldGameOver(this);
+
+    /// <summary>The field's touch and lane-key input: presses, holds and releases of notes, or a wrong press.</summary>
+    public FieldInput Input => input ??= new FieldInput(this);
+
+    public FieldNotePool Notes => notes ??= new FieldNotePool(this);
 
     /// <summary>
     /// The field's drawing: tiles, glows and markers through the field camera. The scene that holds the field draws
@@ -76,11 +88,7 @@ public partial class InGameUIController : MonoSingleton<InGameUIController>
     public void Setup(TessaroGamePlay gameplay)
     {
         this.gameplay = gameplay;
-        for (var i = 0; i < maxCacheDefault; i++)
-        {
-            poolNoteSimple.Enqueue(CreateSimple("simple_" + i));
-            poolNoteMulti.Enqueue(CreateMulti("multi_" + i));
-        }
+        Notes.Fill(maxCacheDefault);
 
         startObj.gameplay = gameplay;
         startObj.field = this;
@@ -130,12 +138,7 @@ public partial class InGameUIController : MonoSingleton<InGameUIController>
         GameOver.Clear();
         listBonusTiles.Clear();
         listNoteActive.Clear();
-        foreach (var record in dicTouchCover.Values)
-        {
-            freeTouchCovers.Push(record);
-        }
-
-        dicTouchCover.Clear();
+        Input.ReleaseTouchCovers();
         noteTouchEffect ??= new NoteTouchEffectManagement(noteCamera, touchEffect);
         noteTouchEffect.ReducedMotion = ReducedMotion;
         noteTouchEffect.OnGameReset();
@@ -181,57 +184,13 @@ public partial class InGameUIController : MonoSingleton<InGameUIController>
             }
         }
 
-        recycleScratch.Clear();
-        for (var i = 0; i < listNoteActive.Count; i++)
-        {
-            var note = listNoteActive[i];
-            if (!note.GetFinish())
-            {
-                continue;
-            }
-
-            if (note.GetTopHeightForReset() < bottom)
-            {
-                recycleScratch.Add(note);
-            }
-            else
-            {
-                break;
-            }
-        }
-
-        for (var i = 0; i < recycleScratch.Count; i++)
-        {
-            var note = recycleScratch[i];
-            listNoteActive.Remove(note);
-            PushToPool(note);
-            gameplay?.GenerateNextTile();
-        }
+        Notes.RecyclePassed(bottom);
     }
 
-    public void CreateNewNote(TileData data, Vector3 spawnPos, int tileIndex, int column, int height, bool withBonusTile, BonusType bonusType)
-    {
-        NoteSimple note = data.type == TileType.LongNote ? PopMulti("multi_buffer") : PopSimple("simple_buffer");
-        note.Setup(data, spawnPos, tileIndex, column, height);
-        listNoteActive.Remove(note);
-        listNoteActive.Add(note);
-        if (withBonusTile)
-        {
-            var bonus = CreateBonusTile(bonusType);
-            var lane = column - 2 < 0 ? column + 2 : column - 2;
-            bonus.Setup(data, spawnPos, tileIndex, lane, height);
-            listBonusTiles.Add(bonus);
-        }
-    }
+    public void CreateNewNote(TileData data, Vector3 spawnPos, int tileIndex, int column, int height, bool withBonusTile, BonusType bonusType) =>
+        Notes.Place(data, spawnPos, tileIndex, column, height, withBonusTile, bonusType);
 
-    public NoteBonus CreateBonusTile(BonusType type)
-    {
-        var bonus = NoteTemplates.CreateBonus(lineRoot, type);
-        bonus.isLongNote = false;
-        bonus.gameplay = gameplay;
-        bonus.field = this;
-        return bonus;
-    }
+    public NoteBonus CreateBonusTile(BonusType type) => Notes.CreateBonusTile(type);
 
     public NoteSimple? GetLastNoteGenerate()
     {
@@ -302,38 +261,11 @@ public partial class InGameUIController : MonoSingleton<InGameUIController>
         gameplay?.ChangeStatusToGameOver();
     }
 
-    public NoteSimple PopSimple(string name)
-    {
-        if (poolNoteSimple.Count == 0)
-        {
-            poolNoteSimple.Enqueue(CreateSimple(name));
-        }
+    public NoteSimple PopSimple(string name) => Notes.PopSimple(name);
 
-        return poolNoteSimple.Dequeue();
-    }
+    public NoteMulti PopMulti(string name) => Notes.PopMulti(name);
 
-    public NoteMulti PopMulti(string name)
-    {
-        if (poolNoteMulti.Count == 0)
-        {
-            poolNoteMulti.Enqueue(CreateMulti(name));
-        }
-
-        return poolNoteMulti.Dequeue();
-    }
-
-    public void PushToPool(NoteSimple objNote)
-    {
-        objNote.Reset();
-        if (objNote.isLongNote && objNote is NoteMulti multi)
-        {
-            poolNoteMulti.Enqueue(multi);
-        }
-        else
-        {
-            poolNoteSimple.Enqueue(objNote);
-        }
-    }
+    public void PushToPool(NoteSimple objNote) => Notes.PushToPool(objNote);
 
     /// <summary>The game-over moment of a note that went by unplayed.</summary>
     public IEnumerator RoutineGameOverByMissing(NoteSimple noteDie) => GameOver.ByMissing(noteDie);
@@ -341,71 +273,29 @@ public partial class InGameUIController : MonoSingleton<InGameUIController>
     /// <summary>The game-over moment of a press beside the note of its row.</summary>
     public IEnumerator RoutineGameOverByPressWrong(TouchCover touch) => GameOver.ByPressWrong(touch);
 
+    public void OnProcessInputControl() => Input.OnProcessInputControl();
+
+    public void ProcessControlTouch(TouchCover? touch) => Input.ProcessControlTouch(touch);
+
+    public bool CanTouchNote(NoteSimple note) => Input.CanTouchNote(note);
+
+    public bool CheckGameOver(TouchCover touch) => Input.CheckGameOver(touch);
+
+    public void GameOverByPressWrong(TouchCover touch) => Input.GameOverByPressWrong(touch);
+
+    public void OnHoldTouch(TouchCover touch) => Input.OnHoldTouch(touch);
+
+    public void ResetTouch(TouchCover touch) => Input.ResetTouch(touch);
+
+    public void CacheTouchForNote(TouchCover touch, NoteMulti multi) => Input.CacheTouchForNote(touch, multi);
+
+    public void ClearCacheTouchForNote(TouchCover touch, NoteMulti multi) => Input.ClearCacheTouchForNote(touch, multi);
+
+    public bool TryGetLanePoint(int lane, out Vector2 screen) => Input.TryGetLanePoint(lane, out screen);
+
     protected internal override void Awake()
     {
-        BuildScene();
+        drawSource = FieldScene.Build(this);
         base.Awake();
-    }
-
-    private NoteSimple CreateSimple(string name)
-    {
-        var note = NoteTemplates.CreateSimple(poolRoot, name);
-        note.isLongNote = false;
-        note.gameplay = gameplay;
-        note.field = this;
-        note.SetupInPool(poolRoot);
-        return note;
-    }
-
-    private NoteMulti CreateMulti(string name)
-    {
-        var note = NoteTemplates.CreateMulti(poolRoot, name);
-        note.isLongNote = true;
-        note.gameplay = gameplay;
-        note.field = this;
-        note.touchKeepEffect = noteTouchEffect;
-        note.SetupInPool(poolRoot);
-        return note;
-    }
-
-    private void BuildScene()
-    {
-        var screen = Runtime.Services.Screen;
-        screenRatioCurrent = screen.Height > 0 ? screen.Width / (float)screen.Height : screenRatioDefault;
-        scale = screenRatioDefault / screenRatioCurrent;
-
-        fieldRoot = SceneObject.CreateChild("Field");
-        fieldRoot.LocalScale = new Vector3(WORLD_PER_UNIT, WORLD_PER_UNIT, 1f);
-        lineRoot = fieldRoot.CreateChild("lineRoot");
-        lineRoot.LocalScale = new Vector3(scale, scale, 1f);
-
-        // Idle notes wait far left of every view, where nothing draws them and no touch reaches them.
-        poolRoot = fieldRoot.CreateChild("poolRoot");
-        poolRoot.LocalPosition = new Vector3(-100000f, 0f, 0f);
-
-        var camObj = fieldRoot.CreateChild("noteCamera");
-        noteCamera = camObj.AddComponent<Camera2D>();
-        noteCamera.ViewWidth = FieldWidth * scale * WORLD_PER_UNIT;
-        bottomRightLocation = camObj.CreateChild("bottomRightLocation");
-        bottomRightLocation.LocalPosition = new Vector3(FieldWidth * scale, 0f, 0f);
-        var background = camObj.CreateChild("background");
-        background.Layer = BACKGROUND_LAYER;
-        var bgBox = background.AddComponent<BoxCollider2D>();
-        bgBox.Size = new Vector2(1e6f, 1e6f);
-
-        screenTouchPos = lineRoot.CreateChild("screenTouchPos");
-        var markTop = lineRoot.CreateChild("tileMark0");
-        markTop.LocalPosition = new Vector3(0f, 480f, 0f);
-        var markBottom = lineRoot.CreateChild("tileMark1");
-        tileMarkArray = [markTop, markBottom];
-
-        startObj = NoteTemplates.CreateStart(lineRoot);
-        touchEffect = NoteTemplates.CreateGlow(camObj);
-        noteTouchEffect = new NoteTouchEffectManagement(noteCamera, touchEffect)
-        {
-            copyEffect = template => NoteTemplates.CreateGlow(template.SceneObject.Parent ?? noteCamera.SceneObject),
-        };
-
-        drawSource = new SceneDrawSource(fieldRoot, noteCamera);
     }
 }

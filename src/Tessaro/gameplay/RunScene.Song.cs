@@ -13,13 +13,14 @@ public sealed partial class RunScene
 
     public const int SOUND_TRACK = 0;
 
-    private LevelLoader? loader;
+    private readonly RunSongLoad songs;
 
     private RunScene(SceneObject root, TessaroGamePlay gameplay, RunHud hud)
     {
         Root = root;
         Gameplay = gameplay;
         Hud = hud;
+        songs = new RunSongLoad(this);
         gameplay.OnGameOver += OnRunOver;
         gameplay.Initialize();
         gameplay.Tape.Apply = ApplyRecorded;
@@ -46,13 +47,13 @@ public sealed partial class RunScene
     public InGameUIController Field => Gameplay.Field;
 
     /// <summary>The tiles are ready and a run has been prepared.</summary>
-    public bool IsReady { get; private set; }
+    public bool IsReady => songs.IsReady;
 
     /// <summary>The current run has ended (its game-over animation has finished, or listen mode was stopped).</summary>
     public bool IsOver { get; private set; }
 
     /// <summary>Why the song cannot be played (its pace, or no tiles); null while all is well. The host reports it.</summary>
-    public string? Error { get; private set; }
+    public string? Error => songs.Error;
 
     /// <summary>Raised once per ended run, after the controller's own notification.</summary>
     public event Action? RunEnded;
@@ -89,30 +90,10 @@ public sealed partial class RunScene
     }
 
     /// <summary>Makes the tiles of another song; its first run is prepared when they are ready.</summary>
-    public void LoadMidi(MidiData midi, SongDataModel? song = null)
-    {
-        loader?.Cancel();
-        Hold();
-        IsReady = false;
-        Error = null;
-        var level = RunLevels.FromMidi(midi, song);
-        Gameplay.SetLevelData(level);
-        Gameplay.PrepareTileData(OnTilesProgress, OnTilesReady, OnTilesFailed);
-    }
+    public void LoadMidi(MidiData midi, SongDataModel? song = null) => songs.LoadMidi(midi, song);
 
     /// <summary>Plays pre-made tiles; the run is prepared at once.</summary>
-    public void LoadTiles(SongTileData tiles)
-    {
-        loader?.Cancel();
-        Hold();
-        IsReady = false;
-        Error = null;
-        var level = RunLevels.FromTiles(tiles);
-        Gameplay.SetLevelData(level);
-        Gameplay.listTilesData = [];
-        Gameplay.SetTilesData(tiles);
-        OnTilesReady();
-    }
+    public void LoadTiles(SongTileData tiles) => songs.LoadTiles(tiles);
 
     /// <summary>
     /// A run of a catalogue song, through the level loader: its built-in tiles when they are of its version, otherwise
@@ -126,37 +107,13 @@ public sealed partial class RunScene
     }
 
     /// <summary>Loads a catalogue song on this scene; <see cref="Error"/> tells why when it cannot be played.</summary>
-    public void LoadSong(SongDataModel song)
-    {
-        Hold();
-        IsReady = false;
-        Error = null;
-        loader ??= Gameplay.SceneObject.GetComponent<LevelLoader>() ?? Gameplay.SceneObject.AddComponent<LevelLoader>();
-        loader.PrepareLevel(song, null, LoadLevel, OnTilesFailed);
-    }
+    public void LoadSong(SongDataModel song) => songs.LoadSong(song);
 
     /// <summary>
     /// Binds a level the loader made ready to the run: its built-in <paramref name="tiles"/>, or with none the tiles
     /// made from its notes (or taken from the tile cache). The run is prepared when they are ready.
     /// </summary>
-    public void LoadLevel(LevelDataModel level, SongTileData? tiles)
-    {
-        ArgumentNullException.ThrowIfNull(level);
-        Hold();
-        IsReady = false;
-        Error = null;
-        Gameplay.SetLevelData(level);
-        if (tiles is not null)
-        {
-            // Tiles of another version are refused; the run then has none rather than the last song's.
-            Gameplay.listTilesData = [];
-            Gameplay.SetTilesData(tiles);
-            OnTilesReady();
-            return;
-        }
-
-        Gameplay.PrepareTileData(OnTilesProgress, OnTilesReady, OnTilesFailed);
-    }
+    public void LoadLevel(LevelDataModel level, SongTileData? tiles) => songs.LoadLevel(level, tiles);
 
     /// <summary>The words the run shows, in the player's language; each is sized to fit its place.</summary>
     public void ApplyCaptions(RunCaptions captions) => Hud.Apply(captions, Gameplay, Field, Root.Runtime.Services.TextMeasurer);
@@ -277,25 +234,9 @@ public sealed partial class RunScene
         Gameplay.ApplyRecorded(command);
     }
 
-    /// <summary>A run under way stands still while the next song is made ready.</summary>
-    private void Hold()
+    /// <summary>The loaded song's tiles hold a run (<see cref="IsReady"/>).</summary>
+    internal void OnTilesReady()
     {
-        if (State is TessaroGamePlay.GameState.Playing or TessaroGamePlay.GameState.AutoPlay)
-        {
-            Gameplay.PauseGame();
-        }
-    }
-
-    private void OnTilesReady()
-    {
-        // Pre-made and built-in tiles arrive without generation; they are held to the same test.
-        if (Gameplay.PlayProblem() is { } problem)
-        {
-            OnTilesFailed(problem);
-            return;
-        }
-
-        IsReady = true;
         if (StartsWhenReady)
         {
             Restart();
@@ -304,13 +245,9 @@ public sealed partial class RunScene
         TilesReady?.Invoke();
     }
 
-    private void OnTilesProgress(float progress) => TilesProgress?.Invoke(progress);
+    internal void OnTilesProgress(float progress) => TilesProgress?.Invoke(progress);
 
-    private void OnTilesFailed(string error)
-    {
-        Error = error;
-        TilesFailed?.Invoke(error);
-    }
+    internal void OnTilesFailed(string error) => TilesFailed?.Invoke(error);
 
     private void OnRunOver()
     {

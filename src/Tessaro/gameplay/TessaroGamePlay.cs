@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Ovra.Utils;
 
 namespace Ovra.Tessaro;
@@ -69,6 +68,7 @@ public partial class TessaroGamePlay : Component
 
     private GameState currentState = GameState.Invalid;
     private bool isInit;
+    private RunEffects? effects;
     private readonly WaitForSeconds waitHalfSecond = new(0.5f);
 
     /// <summary>Raised when a run ends: after the game-over animation, or when listen mode is stopped.</summary>
@@ -79,6 +79,9 @@ public partial class TessaroGamePlay : Component
     public LevelDataModel? CachedLevelData => currentLevelData;
 
     public InGameUIController Field => uiController ??= InGameUIController.Instance;
+
+    /// <summary>What the run shows as it goes: score, records, backdrop, song info.</summary>
+    internal RunEffects Effects => effects ??= new RunEffects(this);
 
     public int GetTotalTitles() => listTilesData?.Count ?? 0;
 
@@ -119,22 +122,7 @@ public partial class TessaroGamePlay : Component
 
         if (isListenThisSong)
         {
-            // Particles drift over the field while the song plays itself; not for a player who asked for reduced motion.
-            var particles = !Field.ReducedMotion;
-            if (particleBubble is not null && particles)
-            {
-                particleBubble.SceneObject.SetActive(true);
-                particleBubble.Play();
-            }
-
-            bgAnimator?.SetTrigger(TRIGGER_SECOND_CROWN);
-            if (particleSnow is not null && particles)
-            {
-                particleSnow.SceneObject.SetActive(true);
-                particleSnow.Play();
-            }
-
-            btnStopAutoPlay?.SetActive(true);
+            Effects.ShowListening();
             currentState = GameState.AutoPlay;
             currentRunSpeed = targetSpeed;
         }
@@ -161,24 +149,9 @@ public partial class TessaroGamePlay : Component
     /// <summary>What the run was doing when the game last went to the background.</summary>
     public GameState StateBeforeBackground { get; private set; } = GameState.Invalid;
 
-    public bool CanContinue()
-    {
-        if (currentState == GameState.AutoPlay || practice is not null)
-        {
-            return false;
-        }
+    public bool CanContinue() => currentState != GameState.AutoPlay && practice is null && RunContinues.Allowed(services.GameConfigs, numContinue);
 
-        return numContinue < (services.GameConfigs?.maxContinuePerGame ?? 0);
-    }
-
-    public int GetPriceForContinuePlaying()
-    {
-        var price = (float)(services.GameConfigs?.startingPriceToContinue ?? 0);
-        var ask = MathF.Pow(price, numContinue + 1);
-
-        // Asks past the integer range are held at the largest price, on every runtime.
-        return ask >= int.MaxValue ? int.MaxValue : (int)ask;
-    }
+    public int GetPriceForContinuePlaying() => RunContinues.Price(services.GameConfigs, numContinue);
 
     public void ContinueGame(bool afterPausing)
     {
@@ -294,69 +267,25 @@ public partial class TessaroGamePlay : Component
     private void ResetGame()
     {
         Counter.Clear();
-        if (increaseSpeedRoutine is not null)
-        {
-            StopCoroutine(increaseSpeedRoutine);
-            increaseSpeedRoutine = null;
-        }
-
-        isIncreasingSpeed = false;
-        pendingSpeedTarget = 0f;
+        StopSpeedRamp();
         isListenThisSong = false;
-        btnStopAutoPlay?.SetActive(false);
         PrepareSpeedTableNotes();
-        foreach (var view in (ReadOnlySpan<RecordView?>)[recordviewCrowns, recordviewStars])
-        {
-            if (view is not null && view.SceneObject.ActiveInHierarchy)
-            {
-                view.ShowNumRecord(0, false);
-                view.SetVisible(false, 0f);
-            }
-        }
-
+        Effects.ResetForNewGame();
         currentNumStar = 0;
         numTileConsumed = 0;
         tileRowHeight = normalTileHeightScreenRatio169;
-        ComputeStarRecords();
-        ShowScore(0);
+        speed.ComputeStarRecords(GetTotalTitles());
         numContinue = 0;
         diamondDropped = 0;
-        bgAnimator?.SetTrigger(TRIGGER_NORMAL);
-        HideParticles();
-        ShowSongInfo();
         numTileGenerated = 0;
         lastDualTileIndex = -1;
         tileLengthInUnit = tileMarkArray.Length >= 2 ? tileMarkArray[0].WorldPosition.Y - tileMarkArray[1].WorldPosition.Y : 480f;
         InitialiseSpeeds();
         speedRatio = speedModifier;
         currentState = GameState.Initialized;
-        ComputeSpeedCeiling();
+        speed.ComputeSpeedCeiling(currentLevelData, GetTotalTitles());
         tilesContainer?.SetActive(true);
         Field.ResetForNewGame();
-    }
-
-    private void HideParticles()
-    {
-        foreach (var p in (ReadOnlySpan<ParticleEffect?>)[particleBubble, particleSnow])
-        {
-            if (p is not null)
-            {
-                p.Stop();
-                p.Clear();
-                p.SceneObject.SetActive(false);
-            }
-        }
-    }
-
-    private void ShowSongInfo()
-    {
-        if (infoTile is null)
-        {
-            return;
-        }
-
-        var song = currentLevelData?.songData;
-        infoTile.SetSong(song?.name ?? string.Empty, services.GetHighScore(song?.storeID).ToString(CultureInfo.InvariantCulture));
     }
 
     private IEnumerator C_WaitForStartTile()

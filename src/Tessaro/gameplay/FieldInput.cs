@@ -4,33 +4,50 @@ using Ovra.Utils;
 namespace Ovra.Tessaro;
 
 /// <summary>
-/// Touch input on the field: fingers become presses, holds and releases of notes, or a wrong press. Lane keys take
-/// the same path: a key is a finger of its own, put down in its lane in the row of the lowest playable note.
+/// Touch input on a note field: fingers become presses, holds and releases of notes, or a wrong press. Lane keys take
+/// the same path (<see cref="LaneKeyInput"/>). The finger records it hands out are pooled, so a frame of input
+/// allocates nothing.
 /// </summary>
-public partial class InGameUIController
+public sealed class FieldInput
 {
-    /// <summary>Finger ids of lane keys: this plus the lane; the start key uses this minus one.</summary>
-    public const int KEY_FINGER_BASE = 1000;
-
+    private readonly InGameUIController field;
     private readonly Stack<TouchCover> freeTouchCovers = new(10);
-    private readonly KeyFinger[] keyFingers = new KeyFinger[TessaroGamePlay.TILE_COLUMN + 1];
+    private readonly LaneKeyInput laneKeys;
+
+    public FieldInput(InGameUIController field)
+    {
+        this.field = field;
+        laneKeys = new LaneKeyInput(field, this);
+    }
+
+    /// <summary>Every finger's record goes back to the pool as a new run is laid out.</summary>
+    public void ReleaseTouchCovers()
+    {
+        var covers = field.dicTouchCover;
+        foreach (var record in covers.Values)
+        {
+            freeTouchCovers.Push(record);
+        }
+
+        covers.Clear();
+    }
 
     public void OnProcessInputControl()
     {
-        var tape = gameplay?.Tape;
+        var tape = field.gameplay?.Tape;
         List<TouchPoint> touches;
         List<LaneKeyEvent> keys;
         if (tape is null)
         {
-            touches = Runtime.Touches;
-            keys = Runtime.LaneKeys;
+            touches = field.Runtime.Touches;
+            keys = field.Runtime.LaneKeys;
         }
-        else if (!tape.Read(Runtime, this, canTouch, out touches, out keys))
+        else if (!tape.Read(field.Runtime, field, field.canTouch, out touches, out keys))
         {
             return;
         }
 
-        if (!canTouch && tape is not { Current: RunTape.Mode.Playing })
+        if (!field.canTouch && tape is not { Current: RunTape.Mode.Playing })
         {
             return;
         }
@@ -43,16 +60,17 @@ public partial class InGameUIController
             Feed(t.FingerId, t.Phase, t.Position);
         }
 
-        anyDown |= ProcessLaneKeys(keys);
-        if (!anyDown && !dicTouchCover.ContainsKey(0))
+        anyDown |= laneKeys.Process(keys);
+        if (!anyDown && !field.dicTouchCover.ContainsKey(0))
         {
-            dicTouchCover[0] = RentTouchCover(0);
+            field.dicTouchCover[0] = RentTouchCover(0);
         }
     }
 
     public void ProcessControlTouch(TouchCover? touch)
     {
-        if (touch is null || !gameStarted || gameplay is null)
+        var gameplay = field.gameplay;
+        if (touch is null || !field.gameStarted || gameplay is null)
         {
             return;
         }
@@ -69,10 +87,10 @@ public partial class InGameUIController
                 return;
         }
 
-        var world = noteCamera.ScreenToWorld(new Vector2(touch.position.X, touch.position.Y));
+        var world = field.noteCamera.ScreenToWorld(new Vector2(touch.position.X, touch.position.Y));
         var point = new Vector2(world.X, world.Y);
         var state = gameplay.CurrentGameStage;
-        var hit = Physics2D.OverlapPoint(point, NOTE_MASK);
+        var hit = Physics2D.OverlapPoint(point, InGameUIController.NOTE_MASK);
         if (hit is not null)
         {
             var obj = hit.SceneObject;
@@ -106,7 +124,7 @@ public partial class InGameUIController
                 if (note is not null && CanTouchNote(note))
                 {
                     note.Press(touch);
-                    note.OnShowUIWhenPress(GetRootPositionHit(touch));
+                    note.OnShowUIWhenPress(field.GetRootPositionHit(touch));
                 }
             }
             else if (name.Contains("bonus", StringComparison.OrdinalIgnoreCase))
@@ -117,7 +135,7 @@ public partial class InGameUIController
             return;
         }
 
-        if (Physics2D.OverlapPoint(point, BACKGROUND_MASK) is null)
+        if (Physics2D.OverlapPoint(point, InGameUIController.BACKGROUND_MASK) is null)
         {
             return;
         }
@@ -138,6 +156,7 @@ public partial class InGameUIController
     /// <summary>The note is the lowest clickable one, or the other half of its dual pair.</summary>
     public bool CanTouchNote(NoteSimple note)
     {
+        var listNoteActive = field.listNoteActive;
         var index = -1;
         for (var i = 0; i < listNoteActive.Count; i++)
         {
@@ -181,8 +200,9 @@ public partial class InGameUIController
     /// <summary>A touch on the background in the row of one of the lowest notes, outside that note's lane.</summary>
     public bool CheckGameOver(TouchCover touch)
     {
-        var hit = GetRootPositionHit(touch);
-        if (hit.Y <= startObj.SceneObject.LocalPosition.Y + 480f)
+        var hit = field.GetRootPositionHit(touch);
+        var listNoteActive = field.listNoteActive;
+        if (hit.Y <= field.startObj.SceneObject.LocalPosition.Y + 480f)
         {
             return false;
         }
@@ -194,7 +214,7 @@ public partial class InGameUIController
             var pos = note.SceneObject.LocalPosition;
             if (hit.Y >= pos.Y && hit.Y <= pos.Y + note.height)
             {
-                return !(hit.X >= pos.X && hit.X <= pos.X + tileWidth);
+                return !(hit.X >= pos.X && hit.X <= pos.X + InGameUIController.tileWidth);
             }
         }
 
@@ -203,14 +223,15 @@ public partial class InGameUIController
 
     public void GameOverByPressWrong(TouchCover touch)
     {
+        var gameplay = field.gameplay;
         gameplay?.services.LogAchievementProgress("totalMiss", 1);
         gameplay?.ChangeStatusToGameOver();
-        StartCoroutine(RoutineGameOverByPressWrong(touch));
+        field.StartCoroutine(field.RoutineGameOverByPressWrong(touch));
     }
 
     public void OnHoldTouch(TouchCover touch)
     {
-        if (!dicTouch.TryGetValue(touch.fingerId, out var note))
+        if (!field.dicTouch.TryGetValue(touch.fingerId, out var note))
         {
             return;
         }
@@ -221,118 +242,42 @@ public partial class InGameUIController
         }
 
         note.OnKeepTouch();
-        note.IncreaseActiveHeight(cacheDeltaMove.Y);
+        note.IncreaseActiveHeight(field.cacheDeltaMove.Y);
     }
 
     public void ResetTouch(TouchCover touch)
     {
-        if (dicTouch.Remove(touch.fingerId, out var note))
+        if (field.dicTouch.Remove(touch.fingerId, out var note))
         {
             note.OnKeepTouchEnd();
         }
 
-        if (dicTouchCover.Remove(touch.fingerId, out var record))
+        if (field.dicTouchCover.Remove(touch.fingerId, out var record))
         {
             freeTouchCovers.Push(record);
         }
     }
 
-    public void CacheTouchForNote(TouchCover touch, NoteMulti multi) => dicTouch[touch.fingerId] = multi;
+    public void CacheTouchForNote(TouchCover touch, NoteMulti multi) => field.dicTouch[touch.fingerId] = multi;
 
     public void ClearCacheTouchForNote(TouchCover touch, NoteMulti multi)
     {
-        if (dicTouch.TryGetValue(touch.fingerId, out var held) && held == multi)
+        if (field.dicTouch.TryGetValue(touch.fingerId, out var held) && held == multi)
         {
-            dicTouch.Remove(touch.fingerId);
+            field.dicTouch.Remove(touch.fingerId);
         }
     }
 
     /// <summary>The screen point a lane key presses: its lane in the row of the lowest playable note, or the start tile.</summary>
-    public bool TryGetLanePoint(int lane, out Vector2 screen)
+    public bool TryGetLanePoint(int lane, out Vector2 screen) => laneKeys.TryGetLanePoint(lane, out screen);
+
+    /// <summary>A finger's phase at a screen point, given as a touch of this frame.</summary>
+    internal void Feed(int fingerId, TouchPhase phase, Vector2 position)
     {
-        if (lane == LaneKeyEvent.StartLane)
-        {
-            var s = startObj.SceneObject.LocalPosition;
-            screen = FieldToScreen(new Vector3(s.X + (tileWidth / 2f), s.Y + 240f, 0f));
-            return true;
-        }
-
-        // A finger cannot reach a row above the screen, so neither does a key.
-        var note = GetLastNoteCanTouch();
-        if (note is null || lane < 0 || lane >= TessaroGamePlay.TILE_COLUMN || note.SceneObject.LocalPosition.Y >= GetTopPosition().Y)
-        {
-            screen = default;
-            return false;
-        }
-
-        var y = note.SceneObject.LocalPosition.Y + MathF.Min(240f, note.height / 2f);
-        screen = FieldToScreen(new Vector3((lane * tileWidth) + (tileWidth / 2f), y, 0f));
-        return true;
-    }
-
-    private bool ProcessLaneKeys(List<LaneKeyEvent> events)
-    {
-        for (var i = 0; i < keyFingers.Length; i++)
-        {
-            keyFingers[i].ChangedThisFrame = false;
-        }
-
-        for (var i = 0; i < events.Count; i++)
-        {
-            var e = events[i];
-            var slot = e.Lane + 1;
-            if (slot < 0 || slot >= keyFingers.Length)
-            {
-                continue;
-            }
-
-            ref var key = ref keyFingers[slot];
-            var finger = KEY_FINGER_BASE + e.Lane;
-            if (e.Down)
-            {
-                if (!TryGetLanePoint(e.Lane, out var point))
-                {
-                    continue;
-                }
-
-                key.Down = true;
-                key.Position = point;
-                key.ChangedThisFrame = true;
-                Feed(finger, TouchPhase.Began, point);
-            }
-            else if (key.Down)
-            {
-                key.Down = false;
-                key.ChangedThisFrame = true;
-                Feed(finger, TouchPhase.Ended, key.Position);
-            }
-        }
-
-        var anyDown = false;
-        for (var slot = 0; slot < keyFingers.Length; slot++)
-        {
-            ref var key = ref keyFingers[slot];
-            if (!key.Down)
-            {
-                continue;
-            }
-
-            anyDown = true;
-            if (!key.ChangedThisFrame)
-            {
-                Feed(KEY_FINGER_BASE + slot - 1, TouchPhase.Stationary, key.Position);
-            }
-        }
-
-        return anyDown;
-    }
-
-    private void Feed(int fingerId, TouchPhase phase, Vector2 position)
-    {
-        if (!dicTouchCover.TryGetValue(fingerId, out var record))
+        if (!field.dicTouchCover.TryGetValue(fingerId, out var record))
         {
             record = RentTouchCover(fingerId);
-            dicTouchCover[fingerId] = record;
+            field.dicTouchCover[fingerId] = record;
         }
 
         record.position = new Vector3(position, 0f);
@@ -347,12 +292,5 @@ public partial class InGameUIController
         record.phase = TouchPhase.Canceled;
         record.position = Vector3.Zero;
         return record;
-    }
-
-    private struct KeyFinger
-    {
-        public bool Down;
-        public bool ChangedThisFrame;
-        public Vector2 Position;
     }
 }
