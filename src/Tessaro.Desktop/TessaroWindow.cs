@@ -54,7 +54,7 @@ internal sealed class TessaroWindow : Game
         this.openAudio = openAudio;
         this.startSession = startSession;
         keys = new KeyboardLaneKeys(options.LaneKeys);
-        scripted = new ScriptedInput(options, Window, log, OnKeyDown, keys.OnKeyUp, path => screens?.Drop([path]));
+        scripted = new ScriptedInput(options.Script, Window, log, OnKeyDown, keys.OnKeyUp, path => screens?.Drop([path]));
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
