@@ -68,45 +68,33 @@ internal sealed class DesktopOptions
     /// <summary>Scripted frames count from the window's first frame, the splash's included, rather than from the first screen.</summary>
     public bool FromLaunch { get; private set; }
 
-    /// <summary>Left clicks pushed into SDL's queue at a frame, pressed and released within it: scripted runs for the tests.</summary>
-    public List<(int Frame, int X, int Y)> Clicks { get; } = [];
+    /// <summary>The input of a scripted run by frame: clicks, touches, keys, dropped files, a resize.</summary>
+    public ScriptedInputOptions Script { get; } = new();
 
-    /// <summary>Touches of one finger at a frame, lifted at the next, pushed as a touch screen's: scripted runs for the tests.</summary>
-    public List<(int Frame, int X, int Y)> Taps { get; } = [];
+    /// <inheritdoc cref="ScriptedInputOptions.Clicks"/>
+    public List<(int Frame, int X, int Y)> Clicks => Script.Clicks;
 
-    /// <summary>Keys pressed at a frame and released at the next (a letter, Space, R...): scripted runs for the tests.</summary>
-    public List<(int Frame, Keys Key)> KeyPresses { get; } = [];
+    /// <inheritdoc cref="ScriptedInputOptions.Taps"/>
+    public List<(int Frame, int X, int Y)> Taps => Script.Taps;
 
-    /// <summary>Files dropped on the window at a frame as by the user: scripted runs for the tests.</summary>
-    public List<(int Frame, string Path)> Drops { get; } = [];
+    /// <inheritdoc cref="ScriptedInputOptions.KeyPresses"/>
+    public List<(int Frame, Keys Key)> KeyPresses => Script.KeyPresses;
 
-    /// <summary>The window is resized at a frame as by the user: scripted runs for the tests.</summary>
-    public (int Frame, int Width, int Height)? Resize { get; private set; }
+    /// <inheritdoc cref="ScriptedInputOptions.Drops"/>
+    public List<(int Frame, string Path)> Drops => Script.Drops;
+
+    /// <inheritdoc cref="ScriptedInputOptions.Resize"/>
+    public (int Frame, int Width, int Height)? Resize => Script.Resize;
 
     /// <summary>Reads the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         var options = new DesktopOptions();
-        error = null;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
-            if (arg is "-h" or "--help")
+            if (options.ReadFlag(arg))
             {
-                options.ShowHelp = true;
-                continue;
-            }
-
-            if (arg == "--from-launch")
-            {
-                options.FromLaunch = true;
-                continue;
-            }
-
-            if (arg is "--listen" or "--autoplay" or "--autoplay-touch")
-            {
-                options.Listen |= arg == "--listen";
-                options.Autoplay = arg switch { "--autoplay" => Autoplay.Keys, "--autoplay-touch" => Autoplay.Touch, _ => options.Autoplay };
                 continue;
             }
 
@@ -117,231 +105,177 @@ internal sealed class DesktopOptions
             }
 
             var value = args[++i];
-            switch (arg)
+            error = ScriptedInputOptions.Takes(arg) ? options.Script.Read(arg, value) : options.Read(arg, value);
+            if (error is not null)
             {
-                case "--play":
-                    if (value.Length == 0)
-                    {
-                        error = "--play needs a .mid file or a store id";
-                        return null;
-                    }
-
-                    options.Play = value;
-                    break;
-                case "--replay":
-                    if (value.Length == 0 || value.EndsWith(".mid", StringComparison.OrdinalIgnoreCase))
-                    {
-                        error = "--replay needs the store id of a catalogue song";
-                        return null;
-                    }
-
-                    options.Play = value;
-                    options.Watch = true;
-                    break;
-                case "--max-song-bytes":
-                    if (!long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var limit) || limit <= 0)
-                    {
-                        error = "--max-song-bytes needs a positive whole number of bytes, not '" + value + "'";
-                        return null;
-                    }
-
-                    options.MaxSongBytes = limit;
-                    break;
-                case "--frames":
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
-                    {
-                        error = "--frames needs a positive whole number, not '" + value + "'";
-                        return null;
-                    }
-
-                    options.Frames = frames;
-                    break;
-                case "--seed":
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
-                    {
-                        error = "--seed needs a whole number, not '" + value + "'";
-                        return null;
-                    }
-
-                    options.Seed = seed;
-                    break;
-                case "--screenshot":
-                    options.Screenshot = value;
-                    break;
-                case "--scene":
-                    if (!GameScenes.Names.Contains(value, StringComparer.Ordinal))
-                    {
-                        error = "--scene needs one of " + string.Join(", ", GameScenes.Names) + ", not '" + value + "'";
-                        return null;
-                    }
-
-                    options.Scene = value;
-                    break;
-                case "--data":
-                    options.SceneData = value;
-                    break;
-                case "--language":
-                    if (value.Trim().Length == 0)
-                    {
-                        error = "--language needs a language name such as English or Japanese";
-                        return null;
-                    }
-
-                    options.Language = value.Trim();
-                    break;
-                case "--size":
-                    if (!TryParseSize(value, out var width, out var height))
-                    {
-                        error = "--size needs WIDTHxHEIGHT between 64 and 8192, not '" + value + "'";
-                        return null;
-                    }
-
-                    options.Width = width;
-                    options.Height = height;
-                    options.SizeGiven = true;
-                    break;
-                case "--keys":
-                    if (value.Length != 4 || !IsLetterOrDigitSet(value))
-                    {
-                        error = "--keys needs four different letters or digits, not '" + value + "'";
-                        return null;
-                    }
-
-                    options.LaneKeys = value.ToUpperInvariant();
-                    options.LaneKeysGiven = true;
-                    break;
-                case "--click" or "--tap":
-                    if (!TryParseClick(value, out var click))
-                    {
-                        error = arg + " needs FRAME:X,Y, not '" + value + "'";
-                        return null;
-                    }
-
-                    (arg == "--click" ? options.Clicks : options.Taps).Add(click);
-                    break;
-                case "--key":
-                    if (!TryParseKey(value, out var press))
-                    {
-                        error = "--key needs FRAME:KEY with a key name such as D, Space or R, not '" + value + "'";
-                        return null;
-                    }
-
-                    options.KeyPresses.Add(press);
-                    break;
-                case "--drop":
-                    var split = value.IndexOf(':', StringComparison.Ordinal);
-                    if (split <= 0 || split == value.Length - 1 || !int.TryParse(value.AsSpan(0, split), NumberStyles.None, CultureInfo.InvariantCulture, out var dropFrame) || dropFrame < 1)
-                    {
-                        error = "--drop needs FRAME:PATH, not '" + value + "'";
-                        return null;
-                    }
-
-                    options.Drops.Add((dropFrame, value[(split + 1)..]));
-                    break;
-                case "--resize":
-                    var colon = value.IndexOf(':', StringComparison.Ordinal);
-                    if (colon <= 0 || !int.TryParse(value.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out var at) || at < 1
-                        || !TryParseSize(value[(colon + 1)..], out var newWidth, out var newHeight))
-                    {
-                        error = "--resize needs FRAME:WIDTHxHEIGHT, not '" + value + "'";
-                        return null;
-                    }
-
-                    options.Resize = (at, newWidth, newHeight);
-                    break;
-                default:
-                    error = "unknown option " + arg;
-                    return null;
+                return null;
             }
         }
 
-        if (options.SceneData is { } json && options.Scene is null)
+        error = options.Settle();
+        return error is null ? options : null;
+    }
+
+    /// <summary>Takes an option without a value; false when <paramref name="arg"/> is not one.</summary>
+    private bool ReadFlag(string arg)
+    {
+        if (arg is "-h" or "--help")
         {
-            error = "--data goes with --scene";
-            return null;
+            ShowHelp = true;
+            return true;
         }
 
-        if (options.Scene is { } scene && !GameScenes.TryReadData(scene, options.SceneData, out _, out var dataError))
+        if (arg == "--from-launch")
         {
-            error = "--data: " + dataError;
-            return null;
+            FromLaunch = true;
+            return true;
         }
 
-        if (options.Watch && (options.Listen || options.Autoplay != Autoplay.Off))
+        if (arg is "--listen" or "--autoplay" or "--autoplay-touch")
         {
-            error = "--replay plays a recorded run: it takes no --listen or --autoplay";
-            return null;
+            Listen |= arg == "--listen";
+            Autoplay = arg switch { "--autoplay" => Autoplay.Keys, "--autoplay-touch" => Autoplay.Touch, _ => Autoplay };
+            return true;
         }
 
-        if (options.Listen && options.Autoplay != Autoplay.Off)
+        return false;
+    }
+
+    /// <summary>Reads an option's value; null, or why it is refused.</summary>
+    private string? Read(string arg, string value)
+    {
+        switch (arg)
         {
-            error = "--listen and --autoplay exclude each other";
-            return null;
+            case "--play":
+                if (value.Length == 0)
+                {
+                    return "--play needs a .mid file or a store id";
+                }
+
+                Play = value;
+                break;
+            case "--replay":
+                if (value.Length == 0 || value.EndsWith(".mid", StringComparison.OrdinalIgnoreCase))
+                {
+                    return "--replay needs the store id of a catalogue song";
+                }
+
+                Play = value;
+                Watch = true;
+                break;
+            case "--max-song-bytes":
+                if (!long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var limit) || limit <= 0)
+                {
+                    return "--max-song-bytes needs a positive whole number of bytes, not '" + value + "'";
+                }
+
+                MaxSongBytes = limit;
+                break;
+            case "--frames":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
+                {
+                    return "--frames needs a positive whole number, not '" + value + "'";
+                }
+
+                Frames = frames;
+                break;
+            case "--seed":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
+                {
+                    return "--seed needs a whole number, not '" + value + "'";
+                }
+
+                Seed = seed;
+                break;
+            case "--screenshot":
+                Screenshot = value;
+                break;
+            case "--scene":
+                if (!GameScenes.Names.Contains(value, StringComparer.Ordinal))
+                {
+                    return "--scene needs one of " + string.Join(", ", GameScenes.Names) + ", not '" + value + "'";
+                }
+
+                Scene = value;
+                break;
+            case "--data":
+                SceneData = value;
+                break;
+            case "--language":
+                if (value.Trim().Length == 0)
+                {
+                    return "--language needs a language name such as English or Japanese";
+                }
+
+                Language = value.Trim();
+                break;
+            case "--size":
+                if (!WindowSizeText.TryParse(value, out var width, out var height))
+                {
+                    return "--size needs WIDTHxHEIGHT between 64 and 8192, not '" + value + "'";
+                }
+
+                Width = width;
+                Height = height;
+                SizeGiven = true;
+                break;
+            case "--keys":
+                if (value.Length != 4 || !IsLetterOrDigitSet(value))
+                {
+                    return "--keys needs four different letters or digits, not '" + value + "'";
+                }
+
+                LaneKeys = value.ToUpperInvariant();
+                LaneKeysGiven = true;
+                break;
+            default:
+                return "unknown option " + arg;
+        }
+
+        return null;
+    }
+
+    /// <summary>Checks the options against each other once all are read, and fills in what a scripted run implies; null, or the mistake.</summary>
+    private string? Settle()
+    {
+        if (SceneData is not null && Scene is null)
+        {
+            return "--data goes with --scene";
+        }
+
+        if (Scene is { } scene && !GameScenes.TryReadData(scene, SceneData, out _, out var dataError))
+        {
+            return "--data: " + dataError;
+        }
+
+        if (Watch && (Listen || Autoplay != Autoplay.Off))
+        {
+            return "--replay plays a recorded run: it takes no --listen or --autoplay";
+        }
+
+        if (Listen && Autoplay != Autoplay.Off)
+        {
+            return "--listen and --autoplay exclude each other";
         }
 
         // Checked now: a picture that cannot be written would otherwise fail at the last frame, after the whole run.
-        if (options.Screenshot is { } shot && OutputFile.Refusal(shot) is { } refusal)
+        if (Screenshot is { } shot && OutputFile.Refusal(shot) is { } refusal)
         {
-            error = "--screenshot: " + refusal;
-            return null;
+            return "--screenshot: " + refusal;
         }
 
-        if (options.Screenshot is not null && options.Frames == 0)
+        if (Screenshot is not null && Frames == 0)
         {
             // A picture of the very first frame shows nothing settled yet.
-            options.Frames = 60;
+            Frames = 60;
         }
 
-        if (options.Frames > 0)
+        if (Frames > 0)
         {
-            options.Seed ??= 1;
+            Seed ??= 1;
         }
 
-        return options;
-    }
-
-    private static bool TryParseSize(string value, out int width, out int height)
-    {
-        width = height = 0;
-        var x = value.IndexOfAny(['x', 'X']);
-        return x > 0
-            && int.TryParse(value.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
-            && int.TryParse(value.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
-            && width is >= 64 and <= 8192 && height is >= 64 and <= 8192;
-    }
-
-    private static bool TryParseClick(string value, out (int Frame, int X, int Y) click)
-    {
-        click = default;
-        var colon = value.IndexOf(':', StringComparison.Ordinal);
-        var comma = value.IndexOf(',', StringComparison.Ordinal);
-        if (colon <= 0 || comma <= colon + 1
-            || !int.TryParse(value.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out var frame)
-            || !int.TryParse(value.AsSpan(colon + 1, comma - colon - 1), NumberStyles.None, CultureInfo.InvariantCulture, out var x)
-            || !int.TryParse(value.AsSpan(comma + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var y)
-            || frame < 1)
-        {
-            return false;
-        }
-
-        click = (frame, x, y);
-        return true;
-    }
-
-    private static bool TryParseKey(string value, out (int Frame, Keys Key) press)
-    {
-        press = default;
-        var colon = value.IndexOf(':', StringComparison.Ordinal);
-        if (colon <= 0
-            || !int.TryParse(value.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1
-            || !Enum.TryParse<Keys>(value.AsSpan(colon + 1), ignoreCase: true, out var key)
-            || !char.IsAsciiLetter(value[colon + 1]) || !Enum.IsDefined(key))
-        {
-            return false;
-        }
-
-        press = (frame, key);
-        return true;
+        return null;
     }
 
     private static bool IsLetterOrDigitSet(string value)

@@ -8,7 +8,7 @@ namespace Ovra.Tessaro.Desktop;
 /// The command line's input by frame (<c>--click</c>, <c>--tap</c>, <c>--key</c>, <c>--drop</c>, <c>--resize</c>): each
 /// goes in at its frame the way the player's own would, through SDL's queue or the window's own handlers.
 /// </summary>
-internal sealed class ScriptedInput(DesktopOptions options, GameWindow window, ILog log, Action<Keys> keyDown, Action<Keys> keyUp, Action<string> drop)
+internal sealed class ScriptedInput(ScriptedInputOptions script, GameWindow window, ILog log, Action<Keys> keyDown, Action<Keys> keyUp, Action<string> drop)
 {
     /// <param name="now">The frame the command line's frame numbers count; 0 before the first one.</param>
     public void Push(int now)
@@ -18,13 +18,13 @@ internal sealed class ScriptedInput(DesktopOptions options, GameWindow window, I
             return;
         }
 
-        if (options.Resize is { } resize && resize.Frame == now && !SdlEvents.SetWindowSize(window.Handle, resize.Width, resize.Height))
+        if (script.Resize is { } resize && resize.Frame == now && !SdlEvents.SetWindowSize(window.Handle, resize.Width, resize.Height))
         {
             log.Warning("The window could not be resized");
         }
 
         var bounds = window.ClientBounds;
-        foreach (var (frame, x, y) in options.Taps)
+        foreach (var (frame, x, y) in script.Taps)
         {
             if (frame == now || frame + 1 == now)
             {
@@ -32,7 +32,7 @@ internal sealed class ScriptedInput(DesktopOptions options, GameWindow window, I
             }
         }
 
-        foreach (var (frame, key) in options.KeyPresses)
+        foreach (var (frame, key) in script.KeyPresses)
         {
             if (frame == now)
             {
@@ -44,7 +44,7 @@ internal sealed class ScriptedInput(DesktopOptions options, GameWindow window, I
             }
         }
 
-        foreach (var (frame, path) in options.Drops)
+        foreach (var (frame, path) in script.Drops)
         {
             if (frame == now)
             {
@@ -52,7 +52,7 @@ internal sealed class ScriptedInput(DesktopOptions options, GameWindow window, I
             }
         }
 
-        foreach (var click in options.Clicks)
+        foreach (var click in script.Clicks)
         {
             if (click.Frame == now)
             {

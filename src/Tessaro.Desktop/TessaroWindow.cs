@@ -15,10 +15,10 @@ namespace Ovra.Tessaro.Desktop;
 internal sealed class TessaroWindow : Game
 {
     /// <summary>Longer frames (a stall, a dragged window) count as this much, so the field never jumps past a tile.</summary>
-    public const float MaxFrameSeconds = 1f / 15f;
+    public const float MaxFrameSeconds = WindowFrames.MaxFrameSeconds;
 
     /// <summary>The length of a frame of a scripted run (<c>--frames</c>), whatever time it really took.</summary>
-    public const float ScriptedFrameSeconds = 1f / 60f;
+    public const float ScriptedFrameSeconds = WindowFrames.ScriptedFrameSeconds;
 
     private readonly DesktopOptions options;
     private readonly Func<Runtime, SongSession> startSession;
@@ -30,7 +30,7 @@ internal sealed class TessaroWindow : Game
     private readonly KeyboardLaneKeys keys;
     private readonly FrameStats stats = new();
     private readonly DesktopTextInput textInput = new();
-    private readonly ScriptedInput scripted;
+    private readonly WindowFrames frames;
     private SpriteBatchRenderer? renderer;
     private PointerTouchSource? pointer;
     private PlatformServices? services;
@@ -38,10 +38,9 @@ internal sealed class TessaroWindow : Game
     private SongSession? session;
     private DesktopScreens? screens;
     private WindowFocus? focus;
-    private int frames;
-    private int? enteredAt;
-    private long lastFrameStart;
-    private bool resizing;
+    private WindowKeyboard? keyboard;
+    private WindowArea? area;
+    private ScriptedInput? scripted;
     private bool firstPresented;
     private int? wheel;
 
@@ -54,7 +53,7 @@ internal sealed class TessaroWindow : Game
         this.openAudio = openAudio;
         this.startSession = startSession;
         keys = new KeyboardLaneKeys(options.LaneKeys);
-        scripted = new ScriptedInput(options, Window, log, OnKeyDown, keys.OnKeyUp, path => screens?.Drop([path]));
+        frames = new WindowFrames(options.Frames, options.FromLaunch);
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -73,7 +72,7 @@ internal sealed class TessaroWindow : Game
     protected override void Initialize()
     {
         base.Initialize();
-        Window.ClientSizeChanged += (_, _) => OnResize();
+        Window.ClientSizeChanged += (_, _) => area?.OnResize();
         Exiting += (_, _) => OnClosing();
     }
 
@@ -93,16 +92,7 @@ internal sealed class TessaroWindow : Game
 
         SetMinimumSize(180, 320);
 
-        var folder = WritableFolder.Resolve();
-        try
-        {
-            Directory.CreateDirectory(folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The game still plays; each save that fails says so in the log.
-            log.Error("The data folder " + folder + " cannot be made: " + e.Message + "; nothing will be saved");
-        }
+        var folder = DataFolder.Prepare(log);
         services = new PlatformServices
         {
             Clock = clock,
@@ -121,18 +111,13 @@ internal sealed class TessaroWindow : Game
         };
         runtime = new Runtime(services);
         focus = new WindowFocus(runtime, log);
-        UpdateArea();
+        area = new WindowArea(Window, graphics, renderer, pointer, services);
+        area.Update();
 
         // While a text field has the focus, keys type into it rather than play lanes or quit.
-        Window.KeyDown += (_, e) => OnKeyDown(e.Key);
-        Window.TextInput += (_, e) =>
-        {
-            if (runtime.TextFocus.Focused is not null)
-            {
-                textInput.OnCharacter(e.Character, e.Key);
-            }
-        };
-        Window.KeyUp += (_, e) => keys.OnKeyUp(e.Key);
+        keyboard = new WindowKeyboard(keys, textInput, runtime);
+        keyboard.Listen(Window);
+        scripted = new ScriptedInput(options.Script, Window, log, keyboard.OnKeyDown, keys.OnKeyUp, path => screens?.Drop([path]));
         Window.FileDrop += (_, e) => screens?.Drop(e.Files ?? []);
         Deactivated += (_, _) =>
         {
@@ -185,19 +170,15 @@ internal sealed class TessaroWindow : Game
             StartGame();
         }
 
-        if (runtime is null || pointer is null || services is null)
+        if (runtime is null || pointer is null || services is null || keyboard is null || scripted is null)
         {
             return;
         }
 
-        frames++;
+        frames.Next();
         (clock as ScriptedClock)?.NextFrame();
-        if (enteredAt is null && (options.FromLaunch || screens?.IsEntered == true))
-        {
-            enteredAt = options.FromLaunch ? 0 : frames - 1;
-        }
-
-        scripted.Push(ScriptedFrame);
+        frames.NoteEntered(() => screens?.IsEntered == true);
+        scripted.Push(frames.Scripted);
         switch (pointer.Pump())
         {
             case 1:
@@ -208,37 +189,16 @@ internal sealed class TessaroWindow : Game
                 break;
         }
 
-        if (keys.BackRequested)
-        {
-            keys.BackRequested = false;
-            screens?.Back();
-        }
-
-        while (keys.MenuKeys.TryDequeue(out var menuKey))
-        {
-            screens?.Stack.PressMenuKey(menuKey);
-        }
-
-        if (keys.ReplayRequested)
-        {
-            keys.ReplayRequested = false;
-            if (session is { IsOver: true })
-            {
-                session.Replay();
-            }
-        }
-
+        keyboard.Dispatch(screens, session);
         PumpWheel();
         session?.BeforeTick();
         var now = Stopwatch.GetTimestamp();
-        var elapsed = lastFrameStart == 0 ? 0 : Stopwatch.GetElapsedTime(lastFrameStart, now).TotalMilliseconds;
-        lastFrameStart = now;
-        // Measured here rather than taken from the framework: with a paced frame rate it reports the target, not the time that passed.
-        var dt = options.Frames > 0 ? ScriptedFrameSeconds : Math.Clamp((float)(elapsed / 1000.0), 0f, MaxFrameSeconds);
-        var last = options.Frames > 0 && ScriptedFrame >= options.Frames;
+        var elapsed = frames.Interval(now);
+        var dt = frames.Seconds(elapsed);
+        var last = frames.IsLast;
         if (last && options.Screenshot is { } path)
         {
-            if (!new FrameScreenshot(GraphicsDevice, renderer!, log).TickInto(runtime, dt, path, ScriptedFrame))
+            if (!new FrameScreenshot(GraphicsDevice, renderer!, log).TickInto(runtime, dt, path, frames.Scripted))
             {
                 ExitCode = 1;
             }
@@ -278,9 +238,6 @@ internal sealed class TessaroWindow : Game
 
         base.Dispose(disposing);
     }
-
-    /// <summary>The frame the command line's frame numbers count: from the first screen, or from the launch; 0 before.</summary>
-    private int ScriptedFrame => enteredAt is { } at ? frames - at : 0;
 
     /// <summary>The mouse wheel's turn since the last frame, in notches, to the list under the pointer.</summary>
     private void PumpWheel()
@@ -326,71 +283,6 @@ internal sealed class TessaroWindow : Game
         }
     }
 
-    // A screen waiting for a key (a lane's new one) takes it whole; a focused text field types it; otherwise it
-    // plays a lane or moves through the menus.
-    private void OnKeyDown(Keys key)
-    {
-        if (services?.KeyCapture.Offer(key.ToString()) == true)
-        {
-            return;
-        }
-
-        if (runtime?.TextFocus.Focused is null)
-        {
-            keys.OnKeyDown(key);
-        }
-        else if (key == Keys.V && (Keyboard.GetState().IsKeyDown(Keys.LeftControl) || Keyboard.GetState().IsKeyDown(Keys.RightControl)
-            || Keyboard.GetState().IsKeyDown(Keys.LeftWindows) || Keyboard.GetState().IsKeyDown(Keys.RightWindows)))
-        {
-            // Ctrl+V (Cmd+V on a Mac): a path copied from a file manager goes into the field.
-            textInput.OnPaste(SdlEvents.ClipboardText(DesktopTextInput.MaxPending));
-        }
-        else
-        {
-            textInput.OnKey(key);
-        }
-    }
-
-    private void OnResize()
-    {
-        if (resizing || services is null)
-        {
-            return;
-        }
-
-        var bounds = Window.ClientBounds;
-        if (bounds.Width <= 0 || bounds.Height <= 0)
-        {
-            return;
-        }
-
-        resizing = true;
-        graphics.PreferredBackBufferWidth = bounds.Width;
-        graphics.PreferredBackBufferHeight = bounds.Height;
-        graphics.ApplyChanges();
-        resizing = false;
-        UpdateArea();
-    }
-
-    /// <summary>Gives the game its part of the window, and the pointer the way from window points to the game's pixels.</summary>
-    private void UpdateArea()
-    {
-        if (pointer is null || services is null || renderer is null)
-        {
-            return;
-        }
-
-        var pp = GraphicsDevice.PresentationParameters;
-        var area = GameArea.For(pp.BackBufferWidth, pp.BackBufferHeight);
-        renderer.Area = area;
-        services.Screen = new ScreenSize(area.Width, area.Height);
-        var bounds = Window.ClientBounds;
-        pointer.ScaleX = bounds.Width > 0 ? pp.BackBufferWidth / (float)bounds.Width : 1f;
-        pointer.ScaleY = bounds.Height > 0 ? pp.BackBufferHeight / (float)bounds.Height : 1f;
-        pointer.OffsetX = area.Left;
-        pointer.WindowPoints = new System.Numerics.Vector2(bounds.Width, bounds.Height);
-    }
-
     private void OnClosing()
     {
         // Closing counts as going to the background: the game saves the profile there. Also after a minimise,
@@ -408,8 +300,6 @@ internal sealed class TessaroWindow : Game
         }
 
         SdlEvents.Uninstall();
-        var start = enteredAt ?? frames;
-        log.Info("Window closed after " + (frames - start) + " frames" + (start > 0 ? " (and " + start + " of the start before them)" : string.Empty) + "; "
-            + stats.Summary(runtime?.LastDrawList.Count ?? 0));
+        log.Info("Window closed after " + frames.Summary() + "; " + stats.Summary(runtime?.LastDrawList.Count ?? 0));
     }
 }
