@@ -55,6 +55,18 @@ public sealed class RunReplay
 
     public int FrameCount => FrameSeconds.Count;
 
+    /// <summary>
+    /// Room for a run of about this many frames and tiles, made before it starts, so that writing it down allocates
+    /// nothing while it is played; a run that outlasts the estimate grows the lists as before.
+    /// </summary>
+    public void Reserve(int frames, int tiles)
+    {
+        FrameSeconds.Capacity = Math.Max(FrameSeconds.Capacity, frames);
+        // A press and a release for each tile (two for a pair), a few commands besides
+        Events.Capacity = Math.Max(Events.Capacity, (tiles * 4) + 64);
+        Draws.Capacity = Math.Max(Draws.Capacity, (tiles * 2) + 64);
+    }
+
     public double Seconds
     {
         get

@@ -20,6 +20,23 @@ public partial class TessaroGamePlay
     /// <summary>The draws that place this run's lanes and diamonds, written down or played back with the run.</summary>
     public IRandom RunRandom => runRandom ??= new TapeRandom(Runtime.Services.Random);
 
+    /// <summary>
+    /// The frames of a run through the song once at its own pace, with room for the countdown and a pause or two;
+    /// the run's speed-ups only shorten it.
+    /// </summary>
+    private int ExpectedRecordedFrames()
+    {
+        const int FramesPerSecond = 60;
+        const float Margin = 1.25f;
+        const int ExtraFrames = 60 * 30;
+        const float LongestSeconds = 60 * 60;
+        var last = listTilesData.Count > 0 ? listTilesData[^1] : null;
+        var seconds = last is null ? 0f : last.startTime + last.duration;
+        // A tile file's times are outside input: an hour at most, and nothing for a time that is no number
+        seconds = float.IsFinite(seconds) ? Math.Clamp(seconds, 0f, LongestSeconds) : 0f;
+        return (int)(seconds * FramesPerSecond * Margin) + ExtraFrames;
+    }
+
     /// <summary>Lays out the recorded run again, with its draws, and plays its input back instead of the player's.</summary>
     public bool PrepareReplay(RunReplay replay)
     {
@@ -100,6 +117,7 @@ public partial class TessaroGamePlay
         {
             Tape.Record(RunFingerprint.Of(this), Field.StartLane);
             Tape.Replay!.OpeningCeiling = openingCeiling;
+            Tape.Replay.Reserve(ExpectedRecordedFrames(), listTilesData.Count);
             runRandom.Record(Tape.Replay.Draws);
         }
 
