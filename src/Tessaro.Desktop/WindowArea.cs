@@ -26,10 +26,18 @@ internal sealed class WindowArea(GameWindow window, GraphicsDeviceManager graphi
         }
 
         resizing = true;
-        graphics.PreferredBackBufferWidth = bounds.Width;
-        graphics.PreferredBackBufferHeight = bounds.Height;
-        graphics.ApplyChanges();
-        resizing = false;
+        try
+        {
+            graphics.PreferredBackBufferWidth = bounds.Width;
+            graphics.PreferredBackBufferHeight = bounds.Height;
+            graphics.ApplyChanges();
+        }
+        finally
+        {
+            // A refused back buffer must not leave every later resize taken for its echo
+            resizing = false;
+        }
+
         Update();
     }
 

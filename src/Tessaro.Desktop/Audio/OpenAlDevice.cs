@@ -91,14 +91,18 @@ internal sealed class OpenAlDevice : IDisposable
     /// <summary>What the device reports as its output latency (buffered audio ahead of the speaker), in milliseconds.</summary>
     public double ReportedLatencyMilliseconds()
     {
-        if (!OpenAl.alcIsExtensionPresent(device, "ALC_SOFT_device_clock"))
+        // Asked from the settings screen while the device may be closing: a closed device must not be reached
+        lock (deviceGate)
         {
-            return double.NaN;
-        }
+            if (IsClosed || !OpenAl.alcIsExtensionPresent(device, "ALC_SOFT_device_clock"))
+            {
+                return double.NaN;
+            }
 
-        var latency = new long[1];
-        OpenAl.alcGetInteger64vSOFT(device, OpenAl.ALC_DEVICE_LATENCY_SOFT, 1, latency);
-        return latency[0] / 1e6;
+            var latency = new long[1];
+            OpenAl.alcGetInteger64vSOFT(device, OpenAl.ALC_DEVICE_LATENCY_SOFT, 1, latency);
+            return latency[0] / 1e6;
+        }
     }
 
     public void Dispose()
