@@ -61,11 +61,14 @@ public sealed class RunReplay
     /// </summary>
     public void Reserve(int frames, int tiles)
     {
-        FrameSeconds.Capacity = Math.Max(FrameSeconds.Capacity, frames);
+        // Powers of two, the sizes the lists would grow through anyway: a run past the room grows them as often as before
+        FrameSeconds.Capacity = Math.Max(FrameSeconds.Capacity, Room(frames));
         // A press and a release for each tile (two for a pair), a few commands besides
-        Events.Capacity = Math.Max(Events.Capacity, (tiles * 4) + 64);
-        Draws.Capacity = Math.Max(Draws.Capacity, (tiles * 2) + 64);
+        Events.Capacity = Math.Max(Events.Capacity, Room((tiles * 4) + 64));
+        Draws.Capacity = Math.Max(Draws.Capacity, Room((tiles * 2) + 64));
     }
+
+    private static int Room(int count) => (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Clamp(count, 1, 1 << 24));
 
     public double Seconds
     {
