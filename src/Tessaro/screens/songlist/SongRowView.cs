@@ -150,8 +150,9 @@ public static class SongRowView
     private static SceneObject Badge(SceneObject row, string name, string key, Color4 plate, Color4 text)
     {
         var badge = Widgets.Panel(row, name, plate);
-        badge.Corner = 12f;
-        badge.Rect.Place(Vector2.Zero, new Vector2(56f, 24f), new Vector2(6f, 8f));
+        badge.Corner = 11f;
+        // Clear of the title that starts at TextLeft
+        badge.Rect.Place(Vector2.Zero, new Vector2(52f, 22f), new Vector2(4f, 9f));
         var label = Widgets.Label(badge.SceneObject, "label", key, UiTextStyle.Caption);
         label.Color = text;
         label.ShrinkToFit = true;
