@@ -11,21 +11,24 @@ namespace Ovra.Tessaro.Desktop;
 /// </summary>
 internal sealed class DesktopScreens
 {
-    private readonly Runtime runtime;
     private readonly TessaroSceneManager stack;
     private readonly GameInitializer startup;
+    private readonly UserSongAdds songAdds;
 
-    private DesktopScreens(Runtime runtime, TessaroSceneManager stack, GameInitializer startup)
+    private DesktopScreens(TessaroSceneManager stack, GameInitializer startup, UserSongAdds songAdds)
     {
-        this.runtime = runtime;
         this.stack = stack;
         this.startup = startup;
+        this.songAdds = songAdds;
     }
 
     public TessaroSceneManager Stack => stack;
 
     /// <summary>Whether the first screen has been asked for: at once with a song, after the splash without one.</summary>
     public bool IsEntered => startup.IsEntered;
+
+    /// <summary>A worker is still adding a player's song.</summary>
+    public bool IsAddingSong => songAdds.IsWorking;
 
     /// <summary>The home screen, or the song list while the game has no home screen to enter.</summary>
     public static Scenes FirstScreen => GameScenes.Names.Contains(Scenes.HomeUI.GetName()) ? Scenes.HomeUI : Scenes.SongList;
@@ -35,6 +38,9 @@ internal sealed class DesktopScreens
         var stack = runtime.CreateObject("ScenesManager").AddComponent(new TessaroSceneManager());
         var laneKeys = LaneKeysOf(runtime, options);
         var first = FirstScreen;
+
+        // Files typed on the song list or dropped on the window are added here, one at a time, off the frame thread.
+        var songAdds = UserSongAdds.Of(runtime);
 
         // The achievements: their definitions and the profile's progress come in through the start-up's steps.
         var achievements = AchievementHelper.Create(runtime);
@@ -63,6 +69,7 @@ internal sealed class DesktopScreens
                 Window = window,
                 AudioOutput = audio,
                 BestRuns = BestRuns.In(runtime.Services.WritableFolder, runtime.Log),
+                SongAdds = songAdds,
             },
             ServicesStarted = started =>
             {
@@ -111,7 +118,7 @@ internal sealed class DesktopScreens
             runtime.Scheduler.Run(C_OpenWhenSettled(runtime, stack, navigation, startup, options.Scene, options.SceneData));
         }
 
-        return new DesktopScreens(runtime, stack, startup);
+        return new DesktopScreens(stack, startup, songAdds);
     }
 
     private static IEnumerator C_OpenWhenSettled(Runtime runtime, TessaroSceneManager stack, SceneManager navigation, GameInitializer startup, string scene, string? json)
@@ -146,7 +153,7 @@ internal sealed class DesktopScreens
     {
         foreach (var file in files)
         {
-            DroppedSongs.Add(runtime, stack, file);
+            DroppedSongs.Add(stack, songAdds, file);
         }
     }
 

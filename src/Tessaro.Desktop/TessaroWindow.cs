@@ -175,6 +175,15 @@ internal sealed class TessaroWindow : Game
             return;
         }
 
+        if (options.Frames > 0 && screens?.IsAddingSong == true)
+        {
+            // A scripted run's frames wait for a song being added, so its outcome shows a frame after the worker is
+            // done, however long that takes; the last frame is shown again meanwhile.
+            services.Renderer?.Render(runtime.LastDrawList);
+            base.Draw(gameTime);
+            return;
+        }
+
         frames.Next();
         (clock as ScriptedClock)?.NextFrame();
         frames.NoteEntered(() => screens?.IsEntered == true);

@@ -25,6 +25,13 @@ public sealed class UserSongCatalogue
         Clock = clock;
     }
 
+    private UserSongCatalogue(UserSongCatalogue same, ILog log)
+    {
+        Folder = same.Folder;
+        Log = log;
+        Clock = same.Clock;
+    }
+
     /// <summary>The player's songs under a runtime's writable folder.</summary>
     public static UserSongCatalogue Of(PlatformServices services)
     {
@@ -40,6 +47,9 @@ public sealed class UserSongCatalogue
     internal ILog Log { get; }
 
     internal IClock Clock { get; }
+
+    /// <summary>The same songs, its lines written to <paramref name="log"/> instead.</summary>
+    internal UserSongCatalogue LoggingTo(ILog log) => new(this, log);
 
     public string? SongPath(string? storeID) => UserSongFiles.IsUserSong(storeID) ? Path.Combine(Folder, storeID + ".mid") : null;
 

@@ -14,7 +14,7 @@ public static class GameScenes
         (Scenes.MainGame, false, static (rt, c) => MainGameScene.Build(rt, c.Texts, MainGameServices.OfGame(c.Services))),
         (Scenes.MessageBoxPopup, true, static (rt, c) => MessageBoxScene.Build(rt, c.Texts)),
         (Scenes.ResultUI, false, static (rt, c) => ResultScene.Build(rt, c.Texts, ResultServices.OfGame(c.Services), c.Services.ScreenAdverts)),
-        (Scenes.SongList, false, static (rt, c) => SongListSceneController.Build(rt, c.Texts, c.Analytics, c.Services.AchievementProgress, c.Services.ScreenAdverts, c.Services.BestRuns)),
+        (Scenes.SongList, false, static (rt, c) => SongListSceneController.Build(rt, c.Texts, c.Analytics, c.Services.AchievementProgress, c.Services.ScreenAdverts, c.Services.BestRuns, c.Services.SongAdds)),
         (Scenes.SongUnlockedPopup, true, static (rt, c) => UnlockSongPopupController.Build(rt, c.Texts, c.Analytics, c.Services.AchievementProgress)),
         (Scenes.MainMenu, false, static (rt, c) => MainMenuScene.Build(rt, c.Texts, c.Services)),
         (Scenes.LivesPopup, true, static (rt, c) => LivesPopupScene.Build(rt, c.Texts, c.Services)),
@@ -52,6 +52,12 @@ public static class GameScenes
         stack.ShieldColor = theme.Shield;
         stack.Loading.Color = theme.Ink;
         stack.Loading.Content = new LoadingDotsView(stack.Runtime);
+        if (services.SongAdds is { } adds)
+        {
+            // Set, not added to: registering again with the same services shows each outcome still once.
+            adds.Show = add => AddSongOutcomes.Show(stack, add);
+        }
+
         var context = new GameSceneContext(texts, services);
         foreach (var (scene, _, build) in Table)
         {

@@ -55,5 +55,8 @@ public sealed class ScreenServices
     /// <summary>Each song's best run as a replay; null: none is kept or shown.</summary>
     public BestRuns? BestRuns { get; init; }
 
+    /// <summary>The player's own songs being added, one at a time off the frame thread; null: the song list offers no add.</summary>
+    public UserSongAdds? SongAdds { get; init; }
+
     public SceneManager NavigationOrGame => Navigation ?? SceneManager.Instance;
 }

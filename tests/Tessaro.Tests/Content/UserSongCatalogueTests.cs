@@ -171,6 +171,89 @@ public sealed class UserSongCatalogueTests : IDisposable
     }
 
     [Fact]
+    public async Task AddsAskedBackToBackAreKeptOneAtATimeInTheOrderAskedAndAppliedOnlyAtAFrame()
+    {
+        // Ordinary one-track files, each imported on the worker; and the two-track fixture, kept as it is.
+        var files = Enumerable.Range(0, 4).Select(i =>
+        {
+            var file = Path.Combine(outside, "tune " + i + ".mid");
+            File.WriteAllBytes(file, new MidiFileBuilder().Track(t => t.On(0, 60 + i).Off(96, 60 + i).On(96, 64 + i).Off(192, 64 + i).On(192, 67 + i).Off(288, 67 + i)).Build());
+            return file;
+        }).Append(Path.Combine(Midi, "two-track.mid")).ToList();
+        using var host = new HeadlessHost(data, new MemoryResources());
+        var inMemory = new List<SongDataModel>();
+        var shown = new List<UserSongAdd>();
+        var inside = 0;
+        var overlapped = false;
+        var adds = new UserSongAdds(new UserSongCatalogue(data, host.Log, host.Clock), host.Runtime.Scheduler, inMemory.Add)
+        {
+            Import = (catalogue, path) =>
+            {
+                if (Interlocked.Increment(ref inside) > 1)
+                {
+                    Volatile.Write(ref overlapped, true);
+                }
+
+                try
+                {
+                    return UserSongImport.Add(catalogue, path);
+                }
+                finally
+                {
+                    Interlocked.Decrement(ref inside);
+                }
+            },
+            Show = shown.Add,
+        };
+
+        var asked = files.Select(f => adds.Ask(f)!).ToList();
+        Assert.Null(adds.Ask("  " + files[0] + " ")); // the same file while it is under way is asked once
+        await adds.Worked;
+
+        // Worked, yet nothing is applied or said before a frame: the worker touches neither the game nor its log.
+        Assert.True(adds.IsBusy);
+        Assert.Empty(inMemory);
+        Assert.Empty(shown);
+        Assert.DoesNotContain(host.Log.Lines, l => l.Text.StartsWith("Added to the player's songs", StringComparison.Ordinal));
+        host.Step();
+
+        Assert.False(adds.IsBusy);
+        Assert.False(Volatile.Read(ref overlapped));
+        Assert.Equal(asked, shown);
+        Assert.All(asked, a => Assert.True(a.Outcome!.Succeeded, a.Outcome.Refusal));
+        string[] names = ["tune 0", "tune 1", "tune 2", "tune 3", "two-track"];
+        Assert.Equal(names, inMemory.Select(s => s.name));
+        var kept = Catalogue().Load();
+        Assert.Equal(names, kept.Select(s => s.name));
+        Assert.Equal(Enumerable.Range(UserSongCatalogue.FirstID, names.Length), kept.Select(s => s.ID));
+        Assert.Equal(names.Select(n => "Added to the player's songs: " + n), host.Log.Lines.Where(l => l.Text.StartsWith("Added to the player's songs", StringComparison.Ordinal)).Select(l => l.Text[..l.Text.IndexOf(" (", StringComparison.Ordinal)]));
+        Assert.Equal(4, host.Log.Lines.Count(l => l.Text.StartsWith("Imported ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public async Task AnAddWhoseWorkerFailsIsRefusedAndTheAddsAfterItStillRun()
+    {
+        using var host = new HeadlessHost(data, new MemoryResources());
+        var inMemory = new List<SongDataModel>();
+        var adds = new UserSongAdds(new UserSongCatalogue(data, host.Log, host.Clock), host.Runtime.Scheduler, inMemory.Add)
+        {
+            Import = (catalogue, path) => path == "broken.mid" ? throw new IOException("the disk went away") : UserSongImport.Add(catalogue, path),
+        };
+
+        var failed = adds.Ask("broken.mid")!;
+        var next = adds.Ask(Path.Combine(Midi, "two-track.mid"))!;
+        await adds.Worked;
+        host.Step();
+
+        Assert.Equal("broken.mid could not be added: the disk went away", failed.Outcome!.Refusal);
+        Assert.True(host.Log.Contains(LogLevel.Error, "Adding a song from broken.mid failed: the disk went away"));
+        Assert.True(host.Log.Contains(LogLevel.Warning, "A song could not be added: broken.mid could not be added: the disk went away"));
+        Assert.True(next.Outcome!.Succeeded, next.Outcome.Refusal);
+        Assert.Equal(["two-track"], inMemory.Select(s => s.name));
+        Assert.False(adds.IsBusy);
+    }
+
+    [Fact]
     public void ASongWhoseCatalogueCannotBeWrittenLeavesNoFileBehind()
     {
         var catalogue = Catalogue();

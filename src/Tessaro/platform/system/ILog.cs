@@ -9,6 +9,7 @@ public enum LogLevel
 
 public readonly record struct LogLine(LogLevel Level, string Text);
 
+/// <summary>The game's log. Lines come from the frame thread and from workers (a song parsed or prepared off it): a log takes them from any thread.</summary>
 public interface ILog
 {
     void Write(LogLevel level, string text);

@@ -1,10 +1,9 @@
-using Ovra.Utils;
-
 namespace Ovra.Tessaro;
 
 /// <summary>
 /// The song list's "Add a song": a MIDI file named by its path (typed, or dropped on the window) joins the player's
-/// songs and the list, or the panel says why it cannot. State and commands only; <see cref="AddSongPanel"/> draws it.
+/// songs and the list, or the panel says why it cannot. The file is added off the frame thread; meanwhile the card
+/// says so and its confirm starts no second add. State and commands only; <see cref="AddSongPanel"/> draws it.
 /// </summary>
 public sealed class AddSongController
 {
@@ -15,37 +14,45 @@ public sealed class AddSongController
     public const string KEY_DROP = "songlist_add_drop";
     public const string KEY_ADDED = "songlist_add_done";
     public const string KEY_REFUSED = "songlist_add_refused";
+    public const string KEY_ADDING = "songlist_add_adding";
 
-    private readonly UserSongCatalogue catalogue;
-    private readonly Action<SongDataModel> added;
+    private readonly UserSongAdds adds;
+    private readonly List<UserSongAdd> underWay = [];
 
-    /// <param name="added">A song just kept: the list takes it.</param>
-    public AddSongController(UserSongCatalogue catalogue, Action<SongDataModel> added)
+    public AddSongController(UserSongAdds adds)
     {
-        ArgumentNullException.ThrowIfNull(catalogue);
-        ArgumentNullException.ThrowIfNull(added);
-        this.catalogue = catalogue;
-        this.added = added;
+        ArgumentNullException.ThrowIfNull(adds);
+        this.adds = adds;
     }
 
     public bool IsOpen { get; private set; }
 
-    /// <summary>The last outcome's text key (<see cref="KEY_ADDED"/> or <see cref="KEY_REFUSED"/>), null before any.</summary>
+    /// <summary>
+    /// What the card says: <see cref="KEY_ADDING"/> while a file is being added, then <see cref="KEY_ADDED"/> or
+    /// <see cref="KEY_REFUSED"/>; null before any.
+    /// </summary>
     public string? OutcomeKey { get; private set; }
 
-    /// <summary>The song's name, or why the file was refused.</summary>
+    /// <summary>The path being added, the song's name, or why the file was refused.</summary>
     public string OutcomeDetail { get; private set; } = string.Empty;
 
     public bool Refused => OutcomeKey == KEY_REFUSED;
 
-    /// <summary>Said whenever the panel opens or closes or has an outcome to show.</summary>
+    /// <summary>A file this card asked for is still being added.</summary>
+    public bool IsAdding => underWay.Count > 0;
+
+    /// <summary>Said whenever the panel opens or closes or has something new to say.</summary>
     public event Action? Changed;
 
     public void Open()
     {
         IsOpen = true;
-        OutcomeKey = null;
-        OutcomeDetail = string.Empty;
+        if (!IsAdding)
+        {
+            OutcomeKey = null;
+            OutcomeDetail = string.Empty;
+        }
+
         Changed?.Invoke();
     }
 
@@ -55,23 +62,39 @@ public sealed class AddSongController
         Changed?.Invoke();
     }
 
-    /// <summary>Adds the file; the panel opens (if it was closed, as for a dropped file) to show how it went.</summary>
-    public UserSongAdded Submit(string? path)
+    /// <summary>
+    /// Starts adding the file; the panel opens (if it was closed, as for a dropped file) to say so, and again to
+    /// show how it went. Null when that file is being added already: nothing more is asked.
+    /// </summary>
+    public UserSongAdd? Submit(string? path)
     {
-        var result = UserSongImport.Add(catalogue, path);
-        if (result.Song is { } song)
+        if (adds.Ask(path) is not { } add)
         {
-            added(song);
-            (OutcomeKey, OutcomeDetail) = (KEY_ADDED, song.name ?? string.Empty);
-        }
-        else
-        {
-            catalogue.Log.Warning("A song could not be added: " + result.Refusal);
-            (OutcomeKey, OutcomeDetail) = (KEY_REFUSED, result.Refusal ?? string.Empty);
+            return null;
         }
 
+        underWay.Add(add);
+        (OutcomeKey, OutcomeDetail) = (KEY_ADDING, add.Shown);
         IsOpen = true;
         Changed?.Invoke();
-        return result;
+        return add;
+    }
+
+    /// <summary>
+    /// An add's outcome, applied. <paramref name="reveal"/>: the list is in front, so the card opens to show it;
+    /// otherwise it is said only in place of the card's own "adding".
+    /// </summary>
+    public void Show(UserSongAdd add, bool reveal)
+    {
+        ArgumentNullException.ThrowIfNull(add);
+        var own = underWay.Remove(add);
+        if (add.Outcome is not { } outcome || (!reveal && !own))
+        {
+            return;
+        }
+
+        (OutcomeKey, OutcomeDetail) = outcome.Song is { } song ? (KEY_ADDED, song.name ?? string.Empty) : (KEY_REFUSED, outcome.Refusal ?? string.Empty);
+        IsOpen |= reveal;
+        Changed?.Invoke();
     }
 }

@@ -20,7 +20,7 @@ public sealed class AddSongPanel
     private readonly UiLabel lead;
     private readonly UiLabel outcome;
 
-    private AddSongPanel(AddSongController controller, UiButton open, UiImage card, UiTextField field, UiLabel lead, UiLabel outcome)
+    private AddSongPanel(AddSongController controller, UiButton open, UiImage card, UiTextField field, UiLabel lead, UiLabel outcome, UiButton confirm)
     {
         this.lead = lead;
         this.controller = controller;
@@ -28,6 +28,7 @@ public sealed class AddSongPanel
         this.card = card;
         Field = field;
         this.outcome = outcome;
+        ConfirmButton = confirm;
         controller.Changed += Refresh;
         Refresh();
     }
@@ -35,6 +36,9 @@ public sealed class AddSongPanel
     public UiButton OpenButton { get; }
 
     public UiTextField Field { get; }
+
+    /// <summary>Add: it takes no press while the card's file is being added.</summary>
+    public UiButton ConfirmButton { get; }
 
     public bool IsShown => card.SceneObject.ActiveSelf;
 
@@ -80,12 +84,13 @@ public sealed class AddSongPanel
         var cancel = Widgets.Button(inside, "btnAddSongCancel", AddSongController.KEY_CANCEL, controller.Close, ButtonLook.Secondary);
         cancel.Rect.Place(new Vector2(0f, 1f), new Vector2(ButtonWidth - 32f, 48f), new Vector2(theme.SpaceMedium, -theme.SpaceMedium));
         field.Submitted += text => controller.Submit(text);
-        return new AddSongPanel(controller, open, card, field, lead, outcome);
+        return new AddSongPanel(controller, open, card, field, lead, outcome, add);
     }
 
     private void Refresh()
     {
         card.SceneObject.SetActive(controller.IsOpen);
+        ConfirmButton.Interactable = !controller.IsAdding;
         if (!controller.IsOpen)
         {
             Field.Blur();
@@ -102,8 +107,9 @@ public sealed class AddSongPanel
 
         lead.SetKey(key);
         outcome.SetText(controller.OutcomeDetail);
-        lead.Color = outcome.Color = controller.Refused ? UiTheme.Standard.Loss : UiTheme.Standard.Accent;
-        if (!controller.Refused)
+        var theme = UiTheme.Standard;
+        lead.Color = outcome.Color = controller.Refused ? theme.Loss : key == AddSongController.KEY_ADDING ? theme.InkMuted : theme.Accent;
+        if (key == AddSongController.KEY_ADDED)
         {
             Field.SetText(string.Empty);
         }

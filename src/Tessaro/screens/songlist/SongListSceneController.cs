@@ -19,21 +19,23 @@ public sealed class SongListSceneController : SceneController
     private Action<string, int>? achievementProgress;
     private ScreenAdverts? adverts;
     private BestRuns? bestRuns;
+    private UserSongAdds? songAdds;
     private bool subscribed;
 
     /// <summary>What the songs' buttons do; its achievement hook may be set by whoever has the achievements.</summary>
     public SongCommands Commands { get; private set; } = null!;
 
-    /// <summary>Adds the player's own MIDI files to the list.</summary>
-    public AddSongController AddSong { get; private set; } = null!;
+    /// <summary>Adds the player's own MIDI files to the list; null where songs cannot be added.</summary>
+    public AddSongController? AddSong { get; private set; }
 
-    public AddSongPanel AddSongView { get; private set; } = null!;
+    public AddSongPanel? AddSongView { get; private set; }
 
     /// <summary>The scene's factory for the stack; the screen is built once and kept.</summary>
     /// <param name="achievementProgress">Counts the songs bought towards the achievements; null: nothing is counted.</param>
     /// <param name="adverts">A banner above the menu's bottom bar and native rows among the songs; none while adverts are off.</param>
     /// <param name="bestRuns">Each song's best run, watched from its card; null: no card offers one.</param>
-    public static SceneObject Build(Runtime runtime, Localization? texts, AnalyticsHelper? analytics = null, Action<string, int>? achievementProgress = null, ScreenAdverts? adverts = null, BestRuns? bestRuns = null)
+    /// <param name="songAdds">The player's songs being added, which the add card asks and shows; null: no add card.</param>
+    public static SceneObject Build(Runtime runtime, Localization? texts, AnalyticsHelper? analytics = null, Action<string, int>? achievementProgress = null, ScreenAdverts? adverts = null, BestRuns? bestRuns = null, UserSongAdds? songAdds = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var canvas = UiCanvas.Create(runtime, Scenes.SongList.GetName(), texts);
@@ -46,6 +48,7 @@ public sealed class SongListSceneController : SceneController
         controller.achievementProgress = achievementProgress;
         controller.adverts = adverts;
         controller.bestRuns = bestRuns;
+        controller.songAdds = songAdds;
         return root;
     }
 
@@ -53,9 +56,24 @@ public sealed class SongListSceneController : SceneController
 
     public bool PlaySelected() => viewSongList.PlaySelected();
 
+    /// <summary>
+    /// An add of the player's song, applied: a kept song is shown in the list (highlighted) while the list shows,
+    /// and the card says how it went, opening for it when the list is <paramref name="inFront"/>.
+    /// </summary>
+    public void ShowAdded(UserSongAdd add, bool inFront, bool shows)
+    {
+        ArgumentNullException.ThrowIfNull(add);
+        if (shows && add.Outcome?.Song is { } song)
+        {
+            viewSongList.ShowAdded(song);
+        }
+
+        AddSong?.Show(add, inFront);
+    }
+
     protected internal override void OnMenuKey(MenuKey key)
     {
-        if (AddSong.IsOpen)
+        if (AddSong?.IsOpen == true)
         {
             // The keys belong to the open card (its field takes the typing).
             return;
@@ -93,12 +111,11 @@ public sealed class SongListSceneController : SceneController
         };
         viewSongList = SongListView.Create(SceneObject, context, Commands, adverts, analytics);
         viewSongList.Initialize();
-        AddSong = new AddSongController(UserSongCatalogue.Of(Runtime.Services), song =>
+        if (songAdds is not null)
         {
-            GameManager.Instance.AddUserSong(song);
-            viewSongList.ShowAdded(song);
-        });
-        AddSongView = AddSongPanel.Build(SceneObject, AddSong, SongListView.TopBarSpace);
+            AddSong = new AddSongController(songAdds);
+            AddSongView = AddSongPanel.Build(SceneObject, AddSong, SongListView.TopBarSpace);
+        }
 
         // Above the menu's bottom bar; the list ends where the strip begins.
         adverts?.PlaceBanner(SceneObject, MenuBottomBar.Height, viewSongList.itemScrollList.Rect);
@@ -114,7 +131,7 @@ public sealed class SongListSceneController : SceneController
         navigation.onSceneChange += OnSceneChange;
         subscribed = true;
         GameManager.Instance.SessionData.needAttentionSongList = false;
-        if (AddSong.IsOpen)
+        if (AddSong?.IsOpen == true)
         {
             AddSong.Close();
         }
@@ -126,7 +143,7 @@ public sealed class SongListSceneController : SceneController
     protected internal override void OnBackKey()
     {
         // The back key closes the add card first, as it would a dialog.
-        if (AddSong.IsOpen)
+        if (AddSong?.IsOpen == true)
         {
             AddSong.Close();
             return;

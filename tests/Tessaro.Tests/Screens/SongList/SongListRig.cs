@@ -37,7 +37,9 @@ internal sealed class SongListRig : IDisposable
 
     /// <param name="achievementProgress">The screens' achievement counter; none counts nothing.</param>
     /// <param name="prepare">Runs on the writable folder before the game starts, as files a player left there.</param>
-    public SongListRig(string catalogue = Catalogue, string profile = Profile, int storeVersion = 1, Action<string, int>? achievementProgress = null, Action<string>? prepare = null)
+    /// <param name="import">The worker's part of adding a player's song; the import itself unless a test holds it.</param>
+    public SongListRig(string catalogue = Catalogue, string profile = Profile, int storeVersion = 1, Action<string, int>? achievementProgress = null, Action<string>? prepare = null,
+        Func<UserSongCatalogue, string?, UserSongAdded>? import = null)
     {
         var resources = new MemoryResources(FolderResources.NextToBinaries());
         resources.Add(GameManager.STORE_DATA_FILE, catalogue);
@@ -64,7 +66,8 @@ internal sealed class SongListRig : IDisposable
 
         Stack = Host.Runtime.CreateObject("ScenesManager").AddComponent(new TessaroSceneManager());
         BestRuns = BestRuns.In(folder, Host.Log);
-        GameScenes.Register(Stack, Texts, new ScreenServices { Analytics = Analytics, AchievementProgress = achievementProgress, BestRuns = BestRuns });
+        SongAdds = import is null ? UserSongAdds.Of(Host.Runtime) : new UserSongAdds(UserSongCatalogue.Of(Host.Services), Host.Runtime.Scheduler, GameManager.Instance.AddUserSong) { Import = import };
+        GameScenes.Register(Stack, Texts, new ScreenServices { Analytics = Analytics, AchievementProgress = achievementProgress, BestRuns = BestRuns, SongAdds = SongAdds });
         foreach (var other in new[] { Scenes.HomeUI, Scenes.MainGame, Scenes.IAP, Scenes.LivesPopup, Scenes.SettingUI })
         {
             var name = other.GetName();
@@ -97,6 +100,17 @@ internal sealed class SongListRig : IDisposable
 
     public SongListView List => SongList.viewSongList;
 
+    public AddSongController AddSong => SongList.AddSong!;
+
+    public AddSongPanel AddSongView => SongList.AddSongView!;
+
+    /// <summary>Waits for the workers' adds, then steps until their outcomes are applied.</summary>
+    public async Task SettleAddsAsync()
+    {
+        await SongAdds.Worked;
+        Assert.True(Driver.StepUntil(() => !SongAdds.IsBusy), "the adds' outcomes were not applied");
+    }
+
     /// <summary>Goes to the song list from the home screen, as the bottom bar does, and waits until it is shown.</summary>
     public void OpenSongList()
     {
@@ -105,6 +119,9 @@ internal sealed class SongListRig : IDisposable
         Navigation.OpenScene(Scenes.SongList, null, true);
         Assert.True(Driver.StepUntil(() => Stack.TopName == "SongList" && !Stack.IsAnimating));
     }
+
+    /// <summary>The player's songs being added, as the window's screens have them.</summary>
+    public UserSongAdds SongAdds { get; }
 
     /// <summary>Each song's best run, kept in the rig's writable folder.</summary>
     public BestRuns BestRuns { get; }
