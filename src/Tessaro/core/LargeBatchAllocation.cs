@@ -5,7 +5,8 @@ namespace Ovra;
 /// <summary>
 /// Holds the collector off while a large batch of long-lived objects is made, so that they are not copied from
 /// generation to generation as the batch grows: the collections such a batch causes cost more than making it.
-/// One batch at a time in the process; smaller batches, or one the runtime cannot hold for, allocate as usual.
+/// One hold at a time in the process; smaller batches, one made meanwhile, or one the runtime cannot hold for
+/// allocate as usual.
 /// </summary>
 internal static class LargeBatchAllocation
 {
@@ -23,9 +24,9 @@ internal static class LargeBatchAllocation
     /// <summary>Starts a hold for <paramref name="bytes"/> about to be allocated; dispose the result when done.</summary>
     public static Hold For(long bytes)
     {
-        if (bytes < SmallestHeld)
+        // A batch made while another holds allocates as usual: the frame thread must never wait for a worker's batch
+        if (bytes < SmallestHeld || !Gate.TryEnter())
             return default;
-        Gate.Enter();
         bool started = false;
         try
         {
@@ -49,6 +50,9 @@ internal static class LargeBatchAllocation
     {
         private readonly bool entered;
         private readonly bool started;
+
+        /// <summary>Whether this hold started a region of its own.</summary>
+        public bool Started => started;
 
         internal Hold(bool entered, bool started)
         {

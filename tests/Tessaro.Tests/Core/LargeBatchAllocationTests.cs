@@ -65,9 +65,14 @@ public sealed class LargeBatchAllocationTests
         Assert.Throws<InvalidOperationException>(FailingBatch);
         Assert.NotEqual(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
 
-        var parsed = await Task.Run(() => MidiParser.TryParseNotesData(LargeFile, out _)).WaitAsync(Patience);
-        Assert.True(parsed);
+        Assert.True(await HoldsOnAnotherThread());
     }
+
+    private static Task<bool> HoldsOnAnotherThread() => Task.Run(() =>
+    {
+        using var hold = LargeBatchAllocation.For(8L << 20);
+        return hold.Started && GCSettings.LatencyMode == GCLatencyMode.NoGCRegion;
+    }).WaitAsync(Patience);
 
     [Fact]
     public void MoreThanTheRuntimeCanSetAsideAllocatesAsUsual()
@@ -88,6 +93,27 @@ public sealed class LargeBatchAllocationTests
             GC.Collect(0, GCCollectionMode.Forced, blocking: true);
         }
         Assert.NotEqual(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
-        Assert.True(await Task.Run(() => MidiParser.TryParseNotesData(LargeFile, out _)).WaitAsync(Patience));
+        Assert.True(await HoldsOnAnotherThread());
+    }
+
+    [Fact]
+    public void ABatchMadeWhileAnotherHoldsNeitherWaitsNorEndsTheHold()
+    {
+        // The hold belongs to this thread: the other batch runs on a thread of its own, joined, not awaited
+        using (LargeBatchAllocation.For(8L << 20))
+        {
+            Assert.Equal(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
+            bool? otherHeld = null;
+            var other = new Thread(() =>
+            {
+                using var hold = LargeBatchAllocation.For(8L << 20);
+                otherHeld = GCSettings.LatencyMode == GCLatencyMode.NoGCRegion && hold.Started;
+            });
+            other.Start();
+            Assert.True(other.Join(Patience), "a batch made meanwhile waited for the hold");
+            Assert.False(otherHeld);
+            Assert.Equal(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
+        }
+        Assert.NotEqual(GCLatencyMode.NoGCRegion, GCSettings.LatencyMode);
     }
 }

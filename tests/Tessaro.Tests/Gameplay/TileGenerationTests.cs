@@ -211,10 +211,12 @@ public sealed class TileGenerationTests : IDisposable
         host.Step();
 
         Assert.NotEqual(System.Runtime.GCLatencyMode.NoGCRegion, System.Runtime.GCSettings.LatencyMode);
-        await Task.Run(() =>
+        var held = await Task.Run(() =>
         {
             using var other = Ovra.LargeBatchAllocation.For(8L << 20);
+            return System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion;
         }).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.True(held, "the making still keeps the hold another batch would take");
     }
 
     [Theory]
