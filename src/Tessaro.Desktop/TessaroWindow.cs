@@ -186,7 +186,8 @@ internal sealed class TessaroWindow : Game
 
         frames.Next();
         (clock as ScriptedClock)?.NextFrame();
-        frames.NoteEntered(() => screens?.IsEntered == true);
+        // A value, not a callback: a delegate made each frame would be an allocation per frame
+        frames.NoteEntered(screens?.IsEntered == true);
         scripted.Push(frames.Scripted);
         switch (pointer.Pump())
         {

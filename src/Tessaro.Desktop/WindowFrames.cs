@@ -30,9 +30,9 @@ internal sealed class WindowFrames(int scriptedFrames, bool fromLaunch)
     public void Next() => frames++;
 
     /// <summary>Starts the command line's count at this frame once the first screen is entered; asked only until it is.</summary>
-    public void NoteEntered(Func<bool> isEntered)
+    public void NoteEntered(bool isEntered)
     {
-        if (enteredAt is null && (fromLaunch || isEntered()))
+        if (enteredAt is null && (fromLaunch || isEntered))
         {
             enteredAt = fromLaunch ? 0 : frames - 1;
         }

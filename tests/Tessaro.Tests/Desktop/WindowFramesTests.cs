@@ -25,7 +25,7 @@ public sealed class WindowFramesTests
         for (var window = 1; window <= expected.Length; window++)
         {
             frames.Next();
-            frames.NoteEntered(() => window >= enteredAt);
+            frames.NoteEntered(window >= enteredAt);
             numbers.Add(frames.Scripted);
             if (frames.IsLast)
             {
