@@ -1,5 +1,4 @@
 using System.Globalization;
-using Microsoft.Xna.Framework.Input;
 using Ovra.Utils;
 
 namespace Ovra.Tessaro.Desktop;
@@ -70,21 +69,6 @@ internal sealed class DesktopOptions
 
     /// <summary>The input of a scripted run by frame: clicks, touches, keys, dropped files, a resize.</summary>
     public ScriptedInputOptions Script { get; } = new();
-
-    /// <inheritdoc cref="ScriptedInputOptions.Clicks"/>
-    public List<(int Frame, int X, int Y)> Clicks => Script.Clicks;
-
-    /// <inheritdoc cref="ScriptedInputOptions.Taps"/>
-    public List<(int Frame, int X, int Y)> Taps => Script.Taps;
-
-    /// <inheritdoc cref="ScriptedInputOptions.KeyPresses"/>
-    public List<(int Frame, Keys Key)> KeyPresses => Script.KeyPresses;
-
-    /// <inheritdoc cref="ScriptedInputOptions.Drops"/>
-    public List<(int Frame, string Path)> Drops => Script.Drops;
-
-    /// <inheritdoc cref="ScriptedInputOptions.Resize"/>
-    public (int Frame, int Width, int Height)? Resize => Script.Resize;
 
     /// <summary>Reads the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
