@@ -52,7 +52,7 @@ public class MidiParseBenchmarks
     public MidiData AllocationFloor()
     {
         var data = new MidiData();
-        using var hold = LargeBatchAllocation.For(notesPerTrack.Sum() * 48L);
+        using var hold = LargeBatchAllocation.For(notesPerTrack.Sum() * MidiParser.BytesPerNote);
         for (int t = 0; t < notesPerTrack.Length; t++)
         {
             var notes = new List<NoteData>(notesPerTrack[t]);

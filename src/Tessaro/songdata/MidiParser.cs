@@ -12,7 +12,7 @@ public static class MidiParser
     private const byte DefaultDenominatorExponent = 2;
 
     // A note record and its slot in its list, as the runtime lays them out on a 64-bit machine
-    private const long BytesPerNote = 40 + 8;
+    internal const long BytesPerNote = 40 + 8;
 
     /// <summary>
     /// Parses <paramref name="midiData"/> into <paramref name="levelData"/>: tempo figures from the first tempo and
